@@ -1,0 +1,102 @@
+using System.Text.Json;
+
+namespace Vorlick.Engine;
+
+/// <summary>Raised when a content file is missing or cannot be read; the message names the file and the fault.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+/// <summary>
+/// The game's content folder: text assets, JSON records, images and sounds loaded by name (a path relative
+/// to the folder, with '/' separators). Loaded images are cached.
+/// </summary>
+public sealed class ContentStore
+{
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
+
+    public ContentStore(string root)
+    {
+        this.root = Path.GetFullPath(root);
+    }
+
+    public string root { get; }
+
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+    };
+
+    /// <summary>The content folder beside the program, else the nearest "content" folder above the working directory.</summary>
+    public static ContentStore FindDefault()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return new ContentStore(beside);
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(c)) return new ContentStore(c);
+        }
+        throw new ContentException($"no content folder found beside {AppContext.BaseDirectory} or above {Directory.GetCurrentDirectory()}");
+    }
+
+    public string PathOf(string name)
+    {
+        if (Path.IsPathRooted(name) || name.Contains("..", StringComparison.Ordinal))
+            throw new ContentException($"content name '{name}' must be a relative path inside the content folder");
+        return Path.Combine(root, name.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    public byte[] ReadBytes(string name)
+    {
+        var p = PathOf(name);
+        try { return File.ReadAllBytes(p); }
+        catch (FileNotFoundException e) { throw new ContentException($"content file '{name}' is missing ({p})", e); }
+        catch (DirectoryNotFoundException e) { throw new ContentException($"content file '{name}' is missing ({p})", e); }
+        catch (IOException e) { throw new ContentException($"content file '{name}' cannot be read: {e.Message}", e); }
+    }
+
+    public string LoadText(string name) => System.Text.Encoding.UTF8.GetString(ReadBytes(name));
+
+    public bool TryLoadText(string name, out string text)
+    {
+        if (!Exists(name)) { text = ""; return false; }
+        text = LoadText(name);
+        return true;
+    }
+
+    public T LoadJson<T>(string name)
+    {
+        var text = LoadText(name);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Json) ?? throw new ContentException($"content file '{name}' holds null");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"content file '{name}' is not valid JSON for {typeof(T).Name}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Loads a PNG image as a texture (cached by name).</summary>
+    public Texture LoadTexture(string name)
+    {
+        if (_textures.TryGetValue(name, out var t)) return t;
+        var bytes = ReadBytes(name);
+        try
+        {
+            var (w, h, px) = Png.Decode(bytes);
+            t = new Texture(name, w, h, px);
+        }
+        catch (InvalidDataException e) { throw new ContentException($"image '{name}' is damaged: {e.Message}", e); }
+        _textures[name] = t;
+        return t;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Vorlick.Engine;
+
+/// <summary>
+/// What the host saw of the user since the last frame. Pointer positions are in window pixels of the game
+/// view with the origin at the lower-left corner and y upwards (so a swipe up raises y).
+/// </summary>
+public struct InputFrame
+{
+    public bool pointerDown;
+    public bool pointerHeld;
+    public bool pointerUp;
+    public Vector2 pointerPosition;
+    public bool backPressed;
+
+    public static InputFrame Idle(Vector2 position) => new() { pointerPosition = position };
+}
+
+/// <summary>The input of the current frame, sampled once at the start of the frame.</summary>
+public sealed class InputState
+{
+    private InputFrame _frame;
+
+    /// <summary>The pointer went down in this frame.</summary>
+    public bool pointerDown => _frame.pointerDown && !pointerCaptured;
+    /// <summary>The pointer is held down (also true in the frame it went down).</summary>
+    public bool pointerHeld => _frame.pointerHeld && !pointerCaptured;
+    /// <summary>The pointer went up in this frame.</summary>
+    public bool pointerUp => _frame.pointerUp && !pointerCaptured;
+    public Vector2 pointerPosition => _frame.pointerPosition;
+    /// <summary>The back key (Escape, a gamepad's Back or B) was pressed in this frame.</summary>
+    public bool backPressed => _frame.backPressed;
+
+    /// <summary>The raw frame, whatever the interface did with it.</summary>
+    public InputFrame raw => _frame;
+
+    /// <summary>
+    /// Set by the interface canvas when the current press belongs to an interface element; the game's own
+    /// pointer readers then see no press until the pointer is released.
+    /// </summary>
+    public bool pointerCaptured { get; set; }
+
+    internal void Sample(in InputFrame frame)
+    {
+        _frame = frame;
+    }
+}
+
+/// <summary>The size of the game view in pixels and the area not covered by notches or bars.</summary>
+public sealed class ScreenInfo
+{
+    public int width { get; set; } = 540;
+    public int height { get; set; } = 960;
+    /// <summary>The safe area in pixels, lower-left origin.</summary>
+    public Rect safeArea { get; set; } = new(0, 0, 540, 960);
+    public float dpi { get; set; } = 96f;
+
+    public void Set(int w, int h)
+    {
+        width = w; height = h; safeArea = new Rect(0, 0, w, h);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Vorlick.Engine;
+
+/// <summary>
+/// One textured quad for the host. The texel (u, v) of <see cref="source"/> (v downwards from the region's
+/// top) lands at <c>position + R(rotation) · ((u − origin.X) · scale.X, (origin.Y − v) · scale.Y)</c> in world
+/// units (y up), before flips: <see cref="flipX"/> mirrors the region about the origin horizontally,
+/// <see cref="flipY"/> vertically. Colour multiplies the texels (straight alpha).
+/// </summary>
+public struct DrawItem
+{
+    public Texture texture;
+    public Rect source;
+    public Vector2 position;
+    public Vector2 origin;
+    public Vector2 scale;
+    public float rotation;
+    public Color color;
+    public bool flipX;
+    public bool flipY;
+    public int layer;
+    public int order;
+    internal int sequence;
+}
+
+/// <summary>
+/// The ordered list of quads of one frame: sorted by layer, then order, then the order renderers were
+/// collected in. The engine fills it; the host draws it. Reused every frame, so it allocates nothing once
+/// it has grown to the frame's size.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawItem[] _items = new DrawItem[256];
+    private int _count;
+
+    public int count => _count;
+    public ReadOnlySpan<DrawItem> items => new(_items, 0, _count);
+    public ref DrawItem this[int index] => ref _items[index];
+
+    /// <summary>The area of the world (or canvas) the list is for; renderers outside it add nothing.</summary>
+    public Rect view;
+
+    public void Clear() => _count = 0;
+
+    public ref DrawItem Add()
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var it = ref _items[_count];
+        it = default;
+        it.sequence = _count;
+        _count++;
+        return ref it;
+    }
+
+    public void Add(Texture texture, Rect source, Vector2 position, Vector2 origin, Vector2 scale, float rotation, Color color, int layer, int order, bool flipX = false, bool flipY = false)
+    {
+        ref var it = ref Add();
+        it.texture = texture; it.source = source; it.position = position; it.origin = origin; it.scale = scale;
+        it.rotation = rotation; it.color = color; it.layer = layer; it.order = order; it.flipX = flipX; it.flipY = flipY;
+    }
+
+    public void Sort() => Array.Sort(_items, 0, _count, Comparer.Instance);
+
+    private sealed class Comparer : IComparer<DrawItem>
+    {
+        public static readonly Comparer Instance = new();
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.layer != b.layer) return a.layer < b.layer ? -1 : 1;
+            if (a.order != b.order) return a.order < b.order ? -1 : 1;
+            return a.sequence.CompareTo(b.sequence);
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Vorlick.Engine;
+
+public enum SpriteDrawMode { Simple, Tiled }
+
+/// <summary>Draws a sprite at its object's transform, tinted, flipped, or tiled to a size.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? sprite;
+    public Color color = Color.White;
+    public bool flipX;
+    public bool flipY;
+    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+    /// <summary>The drawn size in local units when tiled (the sprite repeats to fill it).</summary>
+    public Vector2 size = Vector2.One;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            if (sprite == null) return new Bounds(transform.position, Vector3.Zero);
+            var t = transform;
+            var s = t.lossyScale;
+            Vector2 sz = drawMode == SpriteDrawMode.Tiled ? size : sprite.size;
+            float w = MathF.Abs(sz.X * s.X), h = MathF.Abs(sz.Y * s.Y);
+            // Rotation-safe: the circle around the quad.
+            float rad = t.rotation == 0 ? 0 : MathF.Sqrt(w * w + h * h);
+            var p = t.position;
+            if (rad > 0) return new Bounds(p, new Vector3(rad * 2, rad * 2, 0));
+            var piv = drawMode == SpriteDrawMode.Tiled ? new Vector2(0.5f, 0.5f) : sprite.pivot;
+            var c = new Vector3(p.X + (0.5f - piv.X) * w * MathF.Sign(s.X == 0 ? 1 : s.X), p.Y + (0.5f - piv.Y) * h * MathF.Sign(s.Y == 0 ? 1 : s.Y), p.Z);
+            return new Bounds(c, new Vector3(w, h, 0));
+        }
+    }
+
+    public override void Collect(DrawList list)
+    {
+        var sp = sprite;
+        if (sp == null || color.a <= 0f) return;
+        var t = transform;
+        var pos = t.position;
+        var s = t.lossyScale;
+        float rot = t.rotation * (MathF.PI / 180f);
+        float unit = 1f / sp.pixelsPerUnit;
+        if (drawMode == SpriteDrawMode.Simple)
+        {
+            ref var it = ref list.Add();
+            it.texture = sp.texture;
+            it.source = sp.source;
+            it.position = new Vector2(pos.X, pos.Y);
+            it.origin = new Vector2(sp.pivot.X * sp.source.width, (1f - sp.pivot.Y) * sp.source.height);
+            it.scale = new Vector2(unit * s.X, unit * s.Y);
+            it.rotation = rot;
+            it.color = color;
+            it.flipX = flipX; it.flipY = flipY;
+            it.layer = sortingLayer; it.order = sortingOrder;
+            return;
+        }
+        // Tiled: whole sprite copies across the size, the last row and column cut to fit; centred on the object.
+        var tile = sp.size;
+        if (tile.X <= 0 || tile.Y <= 0) return;
+        float c = MathF.Cos(rot), sn = MathF.Sin(rot);
+        float x0 = -size.X * 0.5f, y0 = -size.Y * 0.5f;
+        for (float y = y0; y < size.Y * 0.5f - 1e-4f; y += tile.Y)
+        {
+            float th = MathF.Min(tile.Y, size.Y * 0.5f - y);
+            for (float x = x0; x < size.X * 0.5f - 1e-4f; x += tile.X)
+            {
+                float tw = MathF.Min(tile.X, size.X * 0.5f - x);
+                // The cut keeps the lower-left of the sprite: a partial tile shows its left and bottom part.
+                var src = new Rect(sp.source.x, sp.source.y + (tile.Y - th) * sp.pixelsPerUnit, tw * sp.pixelsPerUnit, th * sp.pixelsPerUnit);
+                float lx = x * s.X, ly = (y + th) * s.Y; // top-left corner of this piece
+                ref var it = ref list.Add();
+                it.texture = sp.texture;
+                it.source = src;
+                it.position = new Vector2(pos.X + lx * c - ly * sn, pos.Y + lx * sn + ly * c);
+                it.origin = Vector2.Zero;
+                it.scale = new Vector2(unit * s.X, unit * s.Y);
+                it.rotation = rot;
+                it.color = color;
+                it.flipX = flipX; it.flipY = flipY;
+                it.layer = sortingLayer; it.order = sortingOrder;
+            }
+        }
+    }
+}

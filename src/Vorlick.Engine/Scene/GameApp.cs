@@ -1,0 +1,89 @@
+namespace Vorlick.Engine;
+
+/// <summary>
+/// The running application: its scenes by build index, the current scene, the log, the random generator,
+/// the content folder, the data folder and the platform services. The desktop host and the headless runner
+/// both drive it one frame at a time through <see cref="Step"/>.
+/// </summary>
+public sealed class GameApp
+{
+    private readonly List<(string name, Action<Scene> build)> _scenes = new();
+    private int _pendingScene = -1;
+
+    public GameApp(Logger log, ContentStore content, string dataDirectory, int seed, PlatformServices? platform = null)
+    {
+        this.log = log;
+        this.content = content;
+        this.dataDirectory = dataDirectory;
+        random = new GameRandom(seed);
+        this.platform = platform ?? new PlatformServices();
+    }
+
+    public Logger log { get; }
+    public ContentStore content { get; }
+    public string dataDirectory { get; }
+    public GameRandom random { get; }
+    public PlatformServices platform { get; }
+    public ScreenInfo screen { get; } = new();
+    public Scene? scene { get; private set; }
+    public int sceneIndex { get; private set; } = -1;
+
+    /// <summary>The frame-rate cap the game asked for (the host honours it); 0 means the host's default.</summary>
+    public int targetFrameRate { get; set; }
+
+    /// <summary>Set when the game asked to quit; the host closes the window after the frame.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Extra values handed over by the command line or the test (e.g. a push message).</summary>
+    public Dictionary<string, string> launchArguments { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Called after each frame's late step, for the host to draw (step 7 of the frame).</summary>
+    public Action<Scene>? draw { get; set; }
+
+    /// <summary>Adds a scene under the next build index.</summary>
+    public int AddScene(string name, Action<Scene> build)
+    {
+        _scenes.Add((name, build));
+        return _scenes.Count - 1;
+    }
+
+    public int sceneCount => _scenes.Count;
+
+    /// <summary>Loads a scene at once (the first scene, or a test's).</summary>
+    public Scene LoadSceneNow(int index)
+    {
+        if (index < 0 || index >= _scenes.Count) throw new ArgumentOutOfRangeException(nameof(index), $"no scene with build index {index}");
+        var (name, build) = _scenes[index];
+        scene = new Scene(name, this);
+        sceneIndex = index;
+        scene.Build(build);
+        return scene;
+    }
+
+    /// <summary>Replaces the current scene with scene <paramref name="index"/> after the current frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (index < 0 || index >= _scenes.Count) throw new ArgumentOutOfRangeException(nameof(index), $"no scene with build index {index}");
+        _pendingScene = index;
+    }
+
+    /// <summary>Runs one frame of the current scene, then a scene change that it asked for.</summary>
+    public void Step(float frameTime, in InputFrame input)
+    {
+        if (scene == null) LoadSceneNow(0);
+        scene!.RunFrame(frameTime, input, draw);
+        if (_pendingScene >= 0)
+        {
+            int next = _pendingScene;
+            _pendingScene = -1;
+            LoadSceneNow(next);
+        }
+    }
+
+    public void Pause(bool paused) => scene?.BroadcastApplicationPause(paused);
+
+    /// <summary>The application is closing: every component hears it (the game saves here).</summary>
+    public void Close() => scene?.BroadcastApplicationQuit();
+
+    public void Quit() => quitRequested = true;
+}

@@ -1,0 +1,23 @@
+namespace Vorlick.Engine;
+
+/// <summary>
+/// A facility that lives once per scene and takes part in the frame at fixed points (physics after fixed
+/// steps; tweens, animators and skeletons in the advance step). Made on first use with
+/// <see cref="Scene.GetSystem{T}"/>.
+/// </summary>
+public abstract class SceneSystem
+{
+    public Scene scene { get; internal set; } = null!;
+
+    /// <summary>Systems with a lower order advance first (tweens 100, animators 200, skeletons 300, particles 400).</summary>
+    public virtual int order => 0;
+
+    /// <summary>Called once when the system is made.</summary>
+    protected internal virtual void Attached() { }
+    /// <summary>Step 2: after the fixed-step callbacks of each fixed step (physics reports trigger enters here).</summary>
+    protected internal virtual void AfterFixedStep() { }
+    /// <summary>Step 5: advance by the frame's game time.</summary>
+    protected internal virtual void Advance(float deltaTime, float unscaledDeltaTime) { }
+    /// <summary>When an object is destroyed, so the system can drop what it holds of it.</summary>
+    protected internal virtual void ObjectDestroyed(GameObject obj) { }
+}
