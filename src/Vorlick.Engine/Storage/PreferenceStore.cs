@@ -130,7 +130,7 @@ public sealed class PreferenceStore
                 _log.Info($"Preferences: saved to '{FilePath}' again.");
             }
         }
-        catch (Exception e) when (StoreFiles.IsFileError(e))
+        catch (Exception e) when (StoreFiles.IsFileError(e) || e is CryptographicException)
         {
             ReportWriteFailure($"cannot write '{FilePath}' ({e.Message})");
         }
