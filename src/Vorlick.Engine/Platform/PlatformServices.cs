@@ -9,6 +9,7 @@ public class PlatformServices
     public IVibration vibration { get; set; } = new NoVibration();
     public IBrowser browser { get; set; } = new NoBrowser();
     public IDeviceInfo device { get; set; } = new DefaultDeviceInfo();
+    public IClock clock { get; set; } = new SystemClock();
 }
 
 public interface IVibration

@@ -10,7 +10,7 @@ public sealed class Intro : Component
     /// <summary>The boot scene's animator; it plays as authored, the code does not drive it.</summary>
     public Component? IntroAnimator;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Invoke(nameof(ChangeScene), ShowSeconds);
     }

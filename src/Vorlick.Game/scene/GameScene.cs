@@ -15,6 +15,13 @@ public static class GameScene
         cam.orthographicSize = 8f;
         cam.backgroundColor = Color.FromHex("#7EC8E3");
 
+        // Managers: one object each, as the authored scene has them.
+        var services = scene.CreateObject("ExternalFunctions");
+        services.AddComponent<Parvex.ExternalFunctions>()._showLog = false;
+        scene.CreateObject("DataManager").AddComponent<DataManager>();
+        scene.CreateObject("OptionManager").AddComponent<OptionManager>();
+        scene.CreateObject("VibrationPool").AddComponent<VibrationPool>();
+
         var sky = scene.CreateObject("Sky", camObj.transform);
         sky.transform.localPosition = new Vector3(0, 0, 10);
         var skyRenderer = sky.AddComponent<SpriteRenderer>();

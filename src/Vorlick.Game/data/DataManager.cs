@@ -1,0 +1,139 @@
+using System.Text;
+using Parvex;
+using Vorlick.Engine;
+using Vorlick.Engine.Storage;
+
+namespace Vorlick.Game;
+
+/// <summary>
+/// Everything the game keeps between launches. Loaded when it first becomes active and on resume, saved on
+/// pause and close; every save also schedules the reminders. Other managers read and change the fields in
+/// memory; only this one talks to the store.
+/// </summary>
+public sealed class DataManager : Singleton<DataManager>
+{
+    public const int SkinCount = 18;
+    public const int OptionCount = 3;
+
+    public eSkin nowPlayerSkin;
+    public eSkin nowEnemySkin = eSkin.Enemy_Main;
+    public bool[] nowGetSkin = new bool[SkinCount];
+    public int nowBanana;
+    public int nowStage;
+    public float nowHighScore;
+    public int nowRank;
+    public string nowNickname = "";
+    public bool[] nowOption = { true, true, true };
+
+    public const string ReminderTitle = "WHOO! AH! AH!";
+    public const string ReminderMessage = "Come On And Help Me Please!";
+
+    [NotCopied] private PreferenceStore? _store;
+
+    /// <summary>The store underneath (one per data folder of the application).</summary>
+    public PreferenceStore store => _store ??= OpenStore();
+
+    private PreferenceStore OpenStore()
+    {
+        var dir = scene.app?.dataDirectory ?? Path.Combine(Path.GetTempPath(), "vorlick-unsaved");
+        return new PreferenceStore(dir, log);
+    }
+
+    protected override void Start() => Load();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Save(); else Load();
+    }
+
+    protected override void OnApplicationQuit() => Save();
+
+    /// <summary>Erases the whole store, then loads the values of a first launch.</summary>
+    public void Reset()
+    {
+        store.DeleteAll();
+        store.Save();
+        log.Info("Reset::Success");
+        Load();
+    }
+
+    private void Load()
+    {
+        ExternalFunctions.Instance?.CancelLocalNotifications();
+        var s = store;
+        nowPlayerSkin = (eSkin)s.GetInt("DataPlayerSkin", 0);
+        nowEnemySkin = eSkin.Enemy_Main;
+        nowGetSkin = StringToArray(s.GetString("DataEnemySkin", ArrayToString(SkinCount, false)), SkinCount, false);
+        if (!nowGetSkin[0]) nowGetSkin[0] = true;
+        nowBanana = s.GetInt("DataBanana", 0);
+        nowStage = s.GetInt("DataStage", 0);
+        nowHighScore = s.GetFloat("DataHighScore", 0f);
+        nowRank = s.GetInt("DataRank", 0);
+        nowOption = StringToArray(s.GetString("DataOption", ArrayToString(OptionCount, true)), OptionCount, true);
+        log.Info("Load::Success");
+    }
+
+    private void Save()
+    {
+        var facade = ExternalFunctions.Instance;
+        facade?.CancelLocalNotifications();
+        var now = scene.app?.platform.clock.LocalNow ?? DateTime.Now;
+        long s = SecondsUntilReminder(now);
+        if (facade != null)
+        {
+            if (s >= 1) facade.SetLocalNotification(s, ReminderTitle, "", ReminderMessage);
+            facade.SetLocalNotification(s + 86400, ReminderTitle, "", ReminderMessage);
+            facade.SetLocalNotification(s + 259200, ReminderTitle, "", ReminderMessage);
+            facade.SetLocalNotification(s + 604800, ReminderTitle, "", ReminderMessage);
+        }
+        var st = store;
+        st.SetInt("DataPlayerSkin", (int)nowPlayerSkin);
+        st.SetString("DataEnemySkin", ArrayToString(nowGetSkin));
+        st.SetInt("DataBanana", nowBanana);
+        st.SetInt("DataStage", nowStage);
+        st.SetFloat("DataHighScore", nowHighScore);
+        st.SetInt("DataRank", nowRank);
+        st.SetString("DataOption", ArrayToString(nowOption));
+        // All seven values reach the disk in one atomic replace of the store file.
+        st.Save();
+        log.Info("Save::Success");
+    }
+
+    /// <summary>Whole seconds from <paramref name="now"/> to today's 18:30:00, truncated toward zero.</summary>
+    public static long SecondsUntilReminder(DateTime now)
+    {
+        var target = now.Date.AddHours(18).AddMinutes(30);
+        return (long)Math.Truncate((target - now).TotalSeconds);
+    }
+
+    public static string ArrayToString(bool[] array)
+    {
+        var sb = new StringBuilder(array.Length * 2);
+        foreach (var b in array) sb.Append(b ? '1' : '0').Append(',');
+        return sb.ToString();
+    }
+
+    public static string ArrayToString(int num, bool defalut)
+    {
+        var sb = new StringBuilder(num * 2);
+        for (int i = 0; i < num; i++) sb.Append(defalut ? '1' : '0').Append(',');
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Reads a flag text: piece i is true exactly when it is "1"; entries past the last piece take the default;
+    /// an empty text gives the default everywhere.
+    /// </summary>
+    public static bool[] StringToArray(string text, int num, bool defalut)
+    {
+        var result = new bool[num];
+        if (string.IsNullOrEmpty(text))
+        {
+            for (int i = 0; i < num; i++) result[i] = defalut;
+            return result;
+        }
+        var pieces = text.Split(',');
+        for (int i = 0; i < num; i++) result[i] = i < pieces.Length ? pieces[i] == "1" : defalut;
+        return result;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Text.Json;
+using Vorlick.Engine;
+
+namespace Vorlick.Game;
+
+/// <summary>One reminder as the schedule file keeps it.</summary>
+public sealed class ScheduledReminder
+{
+    public DateTime at { get; set; }
+    public string title { get; set; } = "";
+    public string subTitle { get; set; } = "";
+    public string message { get; set; } = "";
+    public int badge { get; set; }
+    public Dictionary<string, string> userData { get; set; } = new();
+}
+
+/// <summary>
+/// Local notifications on the desktop: reminders are written to a schedule file in the data folder
+/// (replaced atomically), with the application badge kept beside them. Nothing pops up on its own; the
+/// file is what a desktop notifier would read.
+/// </summary>
+public sealed class LocalNotifications
+{
+    public const string FileName = "reminders.json";
+
+    private sealed class State
+    {
+        public int badge { get; set; }
+        public List<ScheduledReminder> reminders { get; set; } = new();
+    }
+
+    private readonly string? _path;
+    private readonly Logger _log;
+    private State _state = new();
+
+    public LocalNotifications(string? dataDirectory, Logger log)
+    {
+        _log = log;
+        _path = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, FileName);
+        if (_path != null && File.Exists(_path))
+        {
+            try { _state = JsonSerializer.Deserialize<State>(File.ReadAllText(_path)) ?? new State(); }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"Reminder schedule {_path} could not be read ({e.Message}); starting with none");
+                _state = new State();
+            }
+        }
+    }
+
+    public bool isInitialized { get; private set; }
+    public int badge { get => _state.badge; set { _state.badge = value; Persist(); } }
+    public IReadOnlyList<ScheduledReminder> pending => _state.reminders;
+
+    public void Initialize() => isInitialized = true;
+
+    public void Schedule(ScheduledReminder reminder)
+    {
+        _state.reminders.Add(reminder);
+        Persist();
+    }
+
+    public void CancelAll()
+    {
+        _state.reminders.Clear();
+        Persist();
+    }
+
+    private void Persist()
+    {
+        if (_path == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var tmp = _path + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(fs, _state, new JsonSerializerOptions { WriteIndented = true });
+                fs.Flush(true);
+            }
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Reminder schedule {_path} could not be written: {e.Message}");
+        }
+    }
+}
