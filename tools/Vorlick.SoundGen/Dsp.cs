@@ -119,16 +119,6 @@ public sealed class Curve
 
     public static Curve Const(double v) => new(new[] { 0.0 }, new[] { v });
 
-    /// <summary>Keyframes as time, value pairs.</summary>
-    public static Curve Keys(params double[] pairs)
-    {
-        if (pairs.Length < 2 || pairs.Length % 2 != 0) throw new ArgumentException("time/value pairs expected");
-        var t = new double[pairs.Length / 2];
-        var v = new double[pairs.Length / 2];
-        for (int i = 0; i < t.Length; i++) { t[i] = pairs[2 * i]; v[i] = pairs[2 * i + 1]; }
-        return new Curve(t, v);
-    }
-
     /// <summary>Values spread evenly over <paramref name="length"/> seconds.</summary>
     public static Curve Even(double length, params double[] values)
     {
@@ -151,7 +141,7 @@ public sealed class Curve
     }
 }
 
-/// <summary>Band-limited oscillator: saw, pulse, triangle and sine from one phase.</summary>
+/// <summary>Band-limited oscillator: saw, pulse and sine from one phase.</summary>
 public sealed class Osc
 {
     public double Phase;
@@ -189,13 +179,6 @@ public sealed class Osc
         double p2 = Phase + 1 - width;
         if (p2 >= 1) p2 -= 1;
         v -= Dsp.Blep(p2, dt);
-        Advance(freq, sr);
-        return v;
-    }
-
-    public double Triangle(double freq, int sr)
-    {
-        double v = Phase < 0.5 ? 4 * Phase - 1 : 3 - 4 * Phase;
         Advance(freq, sr);
         return v;
     }

@@ -42,8 +42,6 @@ public sealed class Syllable
     public double Aspiration = 0;
     /// <summary>1 normal; higher is a harder, brighter push (shouts).</summary>
     public double Effort = 1;
-    /// <summary>Optional loudness shape over the syllable, multiplied into the attack and release.</summary>
-    public Curve? Loudness;
 
     public Syllable(double start, double length, Curve pitch, params string[] vowels)
     {
@@ -123,7 +121,6 @@ public static class Voice
             env = Math.Sin(0.5 * Math.PI * env);
             double tailStart = s.Length - s.Release;
             if (t > tailStart) env *= Math.Max(0, 1 - (t - tailStart) / Math.Max(s.Release, 0.002));
-            if (s.Loudness != null) env *= s.Loudness.At(tc);
 
             double vib = tb.VibratoDepth * Math.Sin(Dsp.Tau * (tb.VibratoRate * t + vibPhase));
             double f0 = s.Pitch.At(tc) * (1 + vib + tb.Jitter * jitter.Next(30, sr));
