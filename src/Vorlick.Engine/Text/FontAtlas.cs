@@ -176,8 +176,20 @@ public sealed class FontAtlas
         return rgba;
     }
 
-    /// <summary>Writes the coverage as a grey PNG (debugging aid).</summary>
-    public void SavePng(string path) => AtlasPngWriter.WriteGray(path, Width, Height, Alpha);
+    /// <summary>Writes the coverage as an opaque grey PNG, white where covered (debugging aid).</summary>
+    public void SavePng(string path)
+    {
+        var rgba = new byte[Alpha.Length * 4];
+        for (int i = 0; i < Alpha.Length; i++)
+        {
+            byte a = Alpha[i];
+            rgba[i * 4] = a;
+            rgba[(i * 4) + 1] = a;
+            rgba[(i * 4) + 2] = a;
+            rgba[(i * 4) + 3] = 255;
+        }
+        Png.Write(path, Width, Height, rgba);
+    }
 
     /// <summary>Gap in pixels kept free between rectangles so that filtering never reads a neighbour.</summary>
     public const int Gap = 2;

@@ -176,33 +176,24 @@ public class FontAtlasTests
     }
 
     [Fact]
-    public void Png_encoding_has_a_valid_header_and_chunk_checksums()
+    public void Saved_png_shows_the_coverage_as_grey()
     {
-        byte[] png = AtlasPngWriter.Encode(3, 2, new byte[] { 0, 128, 255, 1, 2, 3 }, 1);
-        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png.AsSpan(0, 8).ToArray());
-        int at = 8;
-        var types = new List<string>();
-        byte[]? image = null;
-        while (at < png.Length)
+        FontAtlas atlas = Font.GetAtlas(0);
+        string path = Path.Combine(Path.GetTempPath(), $"vorlick-atlas-{Guid.NewGuid():N}.png");
+        try
         {
-            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-            string type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
-            uint crc = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + length));
-            Assert.Equal(crc, AtlasPngWriter.Crc32(png.AsSpan(at + 4, 4 + length)));
-            types.Add(type);
-            if (type == "IDAT")
+            atlas.SavePng(path);
+            (int width, int height, byte[] rgba) = Png.Decode(File.ReadAllBytes(path));
+            Assert.Equal((atlas.Width, atlas.Height), (width, height));
+            for (int i = 0; i < atlas.Alpha.Length; i += 97)
             {
-                using var z = new System.IO.Compression.ZLibStream(new MemoryStream(png, at + 8, length), System.IO.Compression.CompressionMode.Decompress);
-                using var raw = new MemoryStream();
-                z.CopyTo(raw);
-                image = raw.ToArray();
+                Assert.Equal(atlas.Alpha[i], rgba[i * 4]);
+                Assert.Equal(255, rgba[(i * 4) + 3]);
             }
-            at += 12 + length;
         }
-        Assert.Equal(new[] { "IHDR", "IDAT", "IEND" }, types);
-        // Each row: filter type 0, then the row's pixels.
-        Assert.Equal(new byte[] { 0, 0, 128, 255, 0, 1, 2, 3 }, image);
-        // The check value of CRC-32 over "123456789".
-        Assert.Equal(0xCBF43926u, AtlasPngWriter.Crc32("123456789"u8));
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }
