@@ -60,7 +60,10 @@ public sealed class DrawList
         it.rotation = rotation; it.color = color; it.layer = layer; it.order = order; it.flipX = flipX; it.flipY = flipY;
     }
 
-    public void Sort() => Array.Sort(_items, 0, _count, Comparer.Instance);
+    // A cached comparison: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<DrawItem> CompareItems = Comparer.Instance.Compare;
+
+    public void Sort() => new Span<DrawItem>(_items, 0, _count).Sort(CompareItems);
 
     private sealed class Comparer : IComparer<DrawItem>
     {
