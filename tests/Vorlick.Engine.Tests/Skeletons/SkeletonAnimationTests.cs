@@ -1,0 +1,329 @@
+using System.Numerics;
+using static Vorlick.Engine.Tests.Skeletons.SkeletonTestKit;
+
+namespace Vorlick.Engine.Tests.Skeletons;
+
+public class SkeletonAnimationTests
+{
+    /// <summary>Plays the jump on its first frame and queues "up" after it, as the player does on a swipe; records track 0 after every advance.</summary>
+    private sealed class Jumper : Component
+    {
+        public SkeletonAnimation anim = null!;
+        public float delay;
+        public double setAt = -1;
+        public readonly List<(double elapsed, string name, float trackTime)> trace = new();
+
+        protected internal override void Update()
+        {
+            if (setAt >= 0) return;
+            anim.state.SetAnimation(0, "jump_L", false);
+            anim.state.AddAnimation(0, "up", true, delay);
+            setAt = time.time;
+        }
+
+        protected internal override void LateUpdate()
+        {
+            if (setAt < 0) return;
+            var e = anim.state.GetCurrent(0)!;
+            trace.Add((time.time - setAt, e.animation.name, e.trackTime));
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 0.433f, 1f, 0.433f)]
+    [InlineData(1f / 30f, 0.433f, 1f, 0.433f)]
+    [InlineData(1f / 60f, 0f, 1f, 0.6f)]       // no delay: right after the 0.6 s jump ends
+    [InlineData(1f / 30f, -0.1f, 1f, 0.5f)]    // a negative delay: that long before the jump ends
+    [InlineData(1f / 60f, 0.433f, 0.5f, 0.866f)] // the component's time scale slows the skeleton's clock
+    public void QueuedAnimationStartsItsDelayAfterTheCurrentOneBegan(float frameTime, float delay, float timeScale, float startsAt)
+    {
+        var scene = NewScene();
+        var sa = AddFigure(scene, "monkey", Vector3.Zero);
+        sa.timeScale = timeScale;
+        var jumper = scene.CreateObject("jumper").AddComponent<Jumper>();
+        jumper.anim = sa;
+        jumper.delay = delay;
+
+        Run(scene, frameTime, (int)MathF.Ceiling((startsAt + 0.2f) / frameTime));
+
+        int before = 0, after = 0;
+        foreach (var (elapsed, name, trackTime) in jumper.trace)
+        {
+            if (elapsed < startsAt - 1e-4)
+            {
+                Assert.Equal("jump_L", name);
+                Assert.Equal(elapsed * timeScale, trackTime, 1e-4);
+                before++;
+            }
+            else if (elapsed > startsAt + 1e-4)
+            {
+                Assert.Equal("up", name);
+                // Started exactly at its time: what the frame ran past it is already on its clock.
+                Assert.Equal((elapsed - startsAt) * timeScale, trackTime, 1e-4);
+                after++;
+            }
+        }
+        Assert.True(before > 3 && after > 3, $"trace too short: {before} frames before, {after} after");
+    }
+
+    [Fact]
+    public void QueueChainsFromEachEntrysStartAndSetAnimationDropsIt()
+    {
+        var scene = NewScene();
+        var sa = AddFigure(scene, "monkey", Vector3.Zero);
+        var st = sa.state;
+        st.SetAnimation(0, "up", true);
+        st.AddAnimation(0, "jump_L", false, 0.2f);
+        st.AddAnimation(0, "up", true, 0.25f); // 0.25 s after the jump starts: 0.45 s from now
+
+        Run(scene, 0.025f, 1 + 17); // first frame shows time 0, then 17 × 0.025 = 0.425 s
+        Assert.Equal("jump_L", st.GetCurrent(0)!.animation.name);
+        Assert.Equal(0.225f, st.GetCurrent(0)!.trackTime, 1e-4);
+        Run(scene, 0.025f, 2); // 0.475 s
+        Assert.Equal("up", st.GetCurrent(0)!.animation.name);
+        Assert.Equal(0.025f, st.GetCurrent(0)!.trackTime, 1e-4);
+
+        st.AddAnimation(0, "jump_L", false, 0.1f);
+        st.SetAnimation(0, "up", true);
+        Assert.Null(st.GetCurrent(0)!.next);
+        Run(scene, 0.025f, 20);
+        Assert.Equal("up", st.GetCurrent(0)!.animation.name);
+    }
+
+    [Theory]
+    [InlineData(true, 10f, false)]  // 0.625 s into a 0.5 s loop shows 0.125 s: halfway up to 20°
+    [InlineData(false, 0f, true)]   // a single play holds its last key
+    public void LoopingWrapsAndSinglePlayHoldsItsEnd(bool loop, float headRotation, bool holdsEnd)
+    {
+        var scene = NewScene();
+        var sa = AddFigure(scene, "monkey", Vector3.Zero);
+        sa.state.SetAnimation(0, "up", loop);
+        Run(scene, 0.025f, 1 + 25); // 0.625 s
+
+        var e = sa.state.GetCurrent(0)!;
+        Assert.Equal("up", e.animation.name);
+        Assert.True(e.isComplete);
+        Assert.Equal(0.625f, e.trackTime, 1e-4);
+        Assert.Equal(holdsEnd ? 0.5f : 0.125f, e.animationTime, 1e-4);
+        Assert.Equal(headRotation, sa.skeleton.FindBone("head")!.rotation, 1e-3);
+    }
+
+    [Theory]
+    [InlineData("up", 5, "head", 10f, 0f)]       // linear 0 → 20 over 0.25 s, at 0.125 s
+    [InlineData("up", 15, "head", 10f, 0f)]      // 20 → 0 over the second quarter, at 0.375 s
+    [InlineData("jump_L", 10, "body", 0f, -0.75f)] // stepped rotation holds 0 until 0.3 s; x moves linearly
+    [InlineData("jump_L", 18, "body", 15f, -1.35f)]
+    public void KeysInterpolateBetweenTheirValues(string animation, int frames, string bone, float rotation, float x)
+    {
+        var scene = NewScene();
+        var sa = AddFigure(scene, "monkey", Vector3.Zero);
+        sa.state.SetAnimation(0, animation, false);
+        Run(scene, 0.025f, 1 + frames);
+
+        var b = sa.skeleton.FindBone(bone)!;
+        Assert.Equal(rotation, b.rotation, 1e-3);
+        Assert.Equal(b.data.x + x, b.x, 1e-4);
+    }
+
+    [Fact]
+    public void QuadsArePlacedByTheBoneWorldTransformAndTheObject()
+    {
+        var scene = NewScene();
+        var sa = AddFigure(scene, "monkey", new Vector3(1, 2, 0));
+        sa.transform.localRotation = 90f;
+        sa.transform.localScale = new Vector3(2, 2, 1);
+        sa.state.SetAnimation(0, "up", true);
+        Run(scene, 0.025f, 1 + 5); // head at +10°
+
+        var list = Draw(scene);
+        Assert.Equal(new[] { "monkey_body", "spear", "monkey_head" }, DrawnRegions(list));
+        var head = list.items[2];
+        // Skeleton space: body at (0, 0.5), head 1 above it turned 10°, its image 0.25 up the head.
+        float r = 10f * MathF.PI / 180f;
+        var p = new Vector2(-0.25f * MathF.Sin(r), 1.5f + 0.25f * MathF.Cos(r));
+        // The object turns that 90° and doubles it.
+        var expected = new Vector2(1f - 2f * p.Y, 2f + 2f * p.X);
+        Assert.Equal(expected.X, head.position.X, 1e-4);
+        Assert.Equal(expected.Y, head.position.Y, 1e-4);
+        Assert.Equal(100f * MathF.PI / 180f, head.rotation, 1e-4);
+        Assert.Equal(2f / PixelsPerUnit, head.scale.X, 1e-6);
+        Assert.Equal(2f / PixelsPerUnit, head.scale.Y, 1e-6);
+        Assert.Equal(new Vector2(8, 8), head.origin);
+        Assert.Same(Atlas, head.texture);
+
+        var bounds = sa.bounds;
+        Assert.True(bounds.Contains2D(head.position));
+    }
+
+    [Fact]
+    public void AttachmentKeysSwitchImagesThroughTheWornSkin()
+    {
+        var scene = NewScene();
+        var sa = AddFigure(scene, "monkey", Vector3.Zero);
+        var head = sa.skeleton.FindSlot("head")!;
+        sa.state.SetAnimation(0, "up", true);
+
+        Run(scene, 0.025f, 1 + 8); // 0.2 s: before the blink key
+        Assert.Equal("head", head.attachmentName);
+        Assert.Equal("monkey_head", DrawnRegions(Draw(scene))[2]);
+        Run(scene, 0.025f, 5); // 0.325 s: blinking
+        Assert.Equal("head_blink", head.attachmentName);
+        Assert.Equal("monkey_blink", DrawnRegions(Draw(scene))[2]);
+
+        sa.skeleton.SetSkin("Gorilla_Main"); // the same attachment name in the other skin
+        Assert.Equal("gorilla_blink", DrawnRegions(Draw(scene))[2]);
+        Run(scene, 0.025f, 5); // 0.45 s: eyes open again
+        Assert.Equal("gorilla_head", DrawnRegions(Draw(scene))[2]);
+
+        // The jump closes the eyes at 0.1 s; "up" does not key them before 0.3 s, so leaving the jump opens them.
+        sa.state.SetAnimation(0, "jump_L", false);
+        Run(scene, 0.025f, 1 + 6);
+        Assert.Equal("head_blink", head.attachmentName);
+        sa.state.SetAnimation(0, "up", true);
+        Run(scene, 0.025f, 1);
+        Assert.Equal("head", head.attachmentName);
+    }
+
+    [Fact]
+    public void SkinChangeSwapsImagesAndSetupPoseResetsSlotColours()
+    {
+        var scene = NewScene();
+        var sa = AddFigure(scene, "monkey", Vector3.Zero);
+        var sk = sa.skeleton;
+        var body = sk.FindSlot("body")!;
+        var spear = sk.FindSlot("spear")!;
+        Run(scene, 1f / 60f, 1);
+
+        spear.color = Color.Clear; // the player never shows a spear
+        Assert.Equal(new[] { "monkey_body", "monkey_head" }, DrawnRegions(Draw(scene)));
+
+        sk.SetSkin("Gorilla_Main");
+        Assert.Equal("Gorilla_Main", sk.skin!.name);
+        Assert.Equal(Color.FromHex("#806040"), body.color); // the skin's own slot colour
+        Assert.Equal(Color.Clear, spear.color);             // colours the skin does not give are kept
+        Assert.Equal(new[] { "gorilla_body", "gorilla_head" }, DrawnRegions(Draw(scene)));
+
+        sk.SetSlotsToSetupPose();
+        Assert.Equal(Color.White, spear.color);
+        Assert.Equal(Color.FromHex("#806040"), body.color);
+        Assert.Equal(new[] { "gorilla_body", "spear", "gorilla_head" }, DrawnRegions(Draw(scene)));
+
+        sk.alpha = 0.5f;
+        var list = Draw(scene);
+        Assert.Equal(Color.FromHex("#806040") * new Color(1, 1, 1, 0.5f), list.items[0].color);
+        Assert.Equal(0.5f, list.items[1].color.a);
+
+        sk.SetSkin("Monkey_Main");
+        body.color = Color.Red;
+        sk.SetToSetupPose();
+        Assert.Equal(Color.White, body.color);
+        Assert.Equal(new[] { "monkey_body", "spear", "monkey_head" }, DrawnRegions(Draw(scene)));
+
+        Assert.Throws<ArgumentException>(() => sk.SetSkin("Monkey_Missing"));
+        Assert.Throws<ArgumentException>(() => sa.state.SetAnimation(0, "missing", true));
+    }
+
+    [Theory]
+    [InlineData("body", 0, "body")]
+    [InlineData("spear", 1, "body")]
+    [InlineData("head", 2, "head")]
+    [InlineData("tail", -1, null)]
+    [InlineData("Head", -1, null)]
+    public void SlotsAreFoundByName(string name, int index, string? bone)
+    {
+        var sk = new Skeleton(FigureData);
+        var slot = sk.FindSlot(name);
+        if (index < 0) { Assert.Null(slot); return; }
+        Assert.NotNull(slot);
+        Assert.Same(sk.slots[index], slot);
+        Assert.Equal(name, slot!.name);
+        Assert.Equal(bone, slot.bone.name);
+    }
+
+    [Fact]
+    public void CopiesOfATemplatePoseOnTheirOwn()
+    {
+        var scene = NewScene();
+        var template = scene.CreateTemplate("pop");
+        var tsa = template.AddComponent<SkeletonAnimation>();
+        tsa.skeletonData = FigureData;
+        tsa.initialSkin = "Gorilla_Main";
+        tsa.initialAnimation = "up";
+
+        var a = scene.Instantiate(template).GetComponent<SkeletonAnimation>()!;
+        var b = scene.Instantiate(template).GetComponent<SkeletonAnimation>()!;
+        Assert.NotSame(a.skeleton, b.skeleton);
+        Assert.NotSame(a.state, b.state);
+        Assert.Same(a.skeletonData, b.skeletonData);
+
+        a.state.SetAnimation(0, "jump_L", false);
+        a.skeleton.FindSlot("spear")!.color = Color.Clear;
+        Run(scene, 0.025f, 4);
+        Assert.Equal("jump_L", a.state.GetCurrent(0)!.animation.name);
+        Assert.Equal("up", b.state.GetCurrent(0)!.animation.name);
+        Assert.Equal(Color.White, b.skeleton.FindSlot("spear")!.color);
+        Assert.Equal("Gorilla_Main", b.skeleton.skin!.name);
+        Assert.Equal(2, scene.GetSystem<SkeletonSystem>().count); // the template itself never advances
+    }
+
+    [Fact]
+    public void TrailDrawsFadingCopiesInOneColourOnlyWhileEnabled()
+    {
+        var scene = NewScene();
+        var sa = AddFigure(scene, "monkey", Vector3.Zero);
+        var ghost = sa.gameObject.AddComponent<SkeletonGhost>();
+        ghost.spawnInterval = 0.05f;
+        ghost.fadeSpeed = 2f;
+        ghost.maxCopies = 4;
+        var trail = new Color(0.2f, 0.6f, 1f, 0.8f);
+
+        void Move(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                sa.transform.position += new Vector3(0, 0.1f, 0);
+                scene.RunFrame(0.025f, default);
+            }
+        }
+
+        Move(10);
+        Assert.Equal(0, ghost.copyCount);
+        Assert.Equal(3, Draw(scene).count);
+
+        ghost.color = trail;
+        ghost.ghostingEnabled = true;
+        Move(12); // 0.3 s: one copy per 0.05 s, at most four
+        Assert.Equal(4, ghost.copyCount);
+        var list = Draw(scene);
+        Assert.Equal(3 * 5, list.count);
+        float previousAlpha = 0f, previousY = float.MinValue;
+        for (int c = 0; c < 4; c++)
+        {
+            // Copies come first (behind the skeleton), oldest first, each fainter than the next and left
+            // further behind on the way up.
+            for (int q = 0; q < 3; q++)
+            {
+                var part = list.items[c * 3 + q];
+                Assert.Equal((trail.r, trail.g, trail.b), (part.color.r, part.color.g, part.color.b));
+                Assert.Equal(list.items[12 + q].source, part.source);
+            }
+            var it = list.items[c * 3];
+            Assert.True(it.color.a > previousAlpha && it.color.a <= trail.a, $"copy {c} alpha {it.color.a} after {previousAlpha}");
+            Assert.True(it.position.Y > previousY && it.position.Y < list.items[12].position.Y, $"copy {c} at y {it.position.Y}");
+            previousAlpha = it.color.a;
+            previousY = it.position.Y;
+        }
+        Assert.Equal(Color.White, list.items[12].color);
+
+        ghost.ghostingEnabled = false;
+        int most = ghost.copyCount;
+        for (int i = 0; i < 24; i++) // 0.6 s: more than the 0.5 s a copy takes to fade out
+        {
+            Move(1);
+            Assert.True(ghost.copyCount <= most, "no copy is recorded after the trail is switched off");
+            most = ghost.copyCount;
+        }
+        Assert.Equal(0, ghost.copyCount);
+        Assert.Equal(3, Draw(scene).count);
+    }
+}
