@@ -22,6 +22,8 @@ public sealed class Font
     private readonly int[] _asciiIndex = new int[256];
     private readonly Dictionary<char, int> _otherIndex = new();
     private readonly Dictionary<int, float> _kerning;
+    private readonly float[] _advances;
+    private readonly bool[] _kernsOnLeft;
     private readonly int[] _buckets;
     private readonly FontAtlas?[] _atlases;
     private readonly object _buildLock = new();
@@ -37,6 +39,10 @@ public sealed class Font
         CapHeight = capHeight;
         XHeight = xHeight;
         _kerning = kerning;
+        _advances = new float[glyphs.Length];
+        for (int i = 0; i < glyphs.Length; i++) _advances[i] = glyphs[i].Advance;
+        _kernsOnLeft = new bool[glyphs.Length];
+        foreach (int pair in kerning.Keys) _kernsOnLeft[pair >> 16] = true;
         OutlineWidth = options.OutlineWidth;
         _buckets = (int[])options.BucketSizes.Clone();
         Array.Sort(_buckets);
@@ -85,6 +91,9 @@ public sealed class Font
 
     public GlyphOutline GetGlyph(int index) => _glyphs[index];
 
+    /// <summary>Pen advance of a glyph in em.</summary>
+    public float Advance(int index) => _advances[index];
+
     /// <summary>Index of the glyph for a character, or -1 when the font lacks it.</summary>
     public int IndexOf(char c)
     {
@@ -104,7 +113,7 @@ public sealed class Font
     /// <summary>Extra advance between two glyphs, in em (usually negative or 0).</summary>
     public float Kerning(int left, int right)
     {
-        if (_kerning.Count == 0 || left < 0) return 0;
+        if (left < 0 || !_kernsOnLeft[left]) return 0;
         return _kerning.TryGetValue((left << 16) | right, out float k) ? k : 0;
     }
 

@@ -72,9 +72,13 @@ public sealed class TextLayout
 
         if (_quads.Length < text.Length) _quads = new GlyphQuad[Math.Max(text.Length, _quads.Length * 2)];
         FontAtlas atlas = Font.AtlasFor(settings.Size * settings.EffectivePixelsPerUnit);
-        int lineCount = CountLines(Font, text, settings);
-        if (_lines.Length < lineCount) _lines = new TextLine[Math.Max(lineCount, _lines.Length * 2)];
-        _quadCount = Run(Font, text, settings, atlas, _quads, _lines, out TextRect bounds);
+        _quadCount = Run(Font, text, settings, atlas, _quads, _lines, out TextRect bounds, out int lineCount);
+        if (lineCount > _lines.Length)
+        {
+            // More lines than ever before: grow and lay out again (only while warming up).
+            _lines = new TextLine[Math.Max(lineCount, _lines.Length * 2)];
+            _quadCount = Run(Font, text, settings, atlas, _quads, _lines, out bounds, out lineCount);
+        }
         _lineCount = lineCount;
         Atlas = atlas;
         Bounds = bounds;
@@ -84,8 +88,28 @@ public sealed class TextLayout
     /// <summary>Width and height of a text laid out with these settings (no layout object needed).</summary>
     public static Vector2 Measure(Font font, ReadOnlySpan<char> text, in TextSettings settings)
     {
-        Run(font, text, settings, null, Span<GlyphQuad>.Empty, Span<TextLine>.Empty, out TextRect bounds);
-        return new Vector2(bounds.Width, bounds.Height);
+        MeasureBlock(font, text, settings, out _, out float widest, out float height);
+        return new Vector2(widest, height);
+    }
+
+    private static int MeasureBlock(Font font, ReadOnlySpan<char> text, in TextSettings s, out float advance, out float widest, out float height)
+    {
+        advance = font.LineHeight * s.Size * s.EffectiveLineSpacing;
+        widest = 0;
+        height = 0;
+        if (text.Length == 0 || s.Size <= 0) return 0;
+        var breaker = new LineBreaker(font, s);
+        int lineCount = 0;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            breaker.Next(text, start, out _, out int next, out float width);
+            if (width > widest) widest = width;
+            lineCount++;
+            start = next;
+        }
+        height = ((lineCount - 1) * advance) + ((font.Ascent + font.Descent) * s.Size);
+        return lineCount;
     }
 
     /// <summary>
@@ -96,50 +120,25 @@ public sealed class TextLayout
         out TextRect bounds, out FontAtlas atlas)
     {
         atlas = font.AtlasFor(settings.Size * settings.EffectivePixelsPerUnit);
-        return Run(font, text, settings, atlas, quads, Span<TextLine>.Empty, out bounds);
+        return Run(font, text, settings, atlas, quads, Span<TextLine>.Empty, out bounds, out _);
     }
 
     /// <summary>Number of lines the text breaks into (0 for an empty text).</summary>
-    public static int CountLines(Font font, ReadOnlySpan<char> text, in TextSettings settings)
-    {
-        if (text.Length == 0) return 0;
-        var breaker = new LineBreaker(font, settings);
-        int count = 0;
-        int start = 0;
-        while (start <= text.Length)
-        {
-            breaker.Next(text, start, out _, out int next, out _);
-            count++;
-            start = next;
-        }
-        return count;
-    }
+    public static int CountLines(Font font, ReadOnlySpan<char> text, in TextSettings settings) =>
+        MeasureBlock(font, text, settings, out _, out _, out _);
 
-    private static int Run(Font font, ReadOnlySpan<char> text, in TextSettings s, FontAtlas? atlas,
-        Span<GlyphQuad> quads, Span<TextLine> lines, out TextRect bounds)
+    private static int Run(Font font, ReadOnlySpan<char> text, in TextSettings s, FontAtlas atlas,
+        Span<GlyphQuad> quads, Span<TextLine> lines, out TextRect bounds, out int lineCount)
     {
-        var breaker = new LineBreaker(font, s);
-        float size = s.Size;
-        if (text.Length == 0 || size <= 0)
+        // First pass: line count, widest line, block height.
+        lineCount = MeasureBlock(font, text, s, out float advance, out float widest, out float blockHeight);
+        if (lineCount == 0)
         {
             bounds = new TextRect(0, 0, 0, 0);
             return 0;
         }
-
-        // First pass: line count and widest line.
-        int lineCount = 0;
-        float widest = 0;
-        int start = 0;
-        while (start <= text.Length)
-        {
-            breaker.Next(text, start, out _, out int next, out float width);
-            if (width > widest) widest = width;
-            lineCount++;
-            start = next;
-        }
-
-        float advance = font.LineHeight * size * s.EffectiveLineSpacing;
-        float blockHeight = ((lineCount - 1) * advance) + ((font.Ascent + font.Descent) * size);
+        var breaker = new LineBreaker(font, s);
+        float size = s.Size;
         float top = s.Vertical switch
         {
             VerticalAlign.Middle => -blockHeight / 2,
@@ -156,52 +155,49 @@ public sealed class TextLayout
 
         // Second pass: place the glyphs.
         int quadCount = 0;
-        float scale = atlas != null ? size / atlas.PixelSize : 0;
+        float scale = size / atlas.PixelSize;
         float letter = s.LetterSpacing * size;
         bool kern = !s.DisableKerning;
-        start = 0;
+        int start = 0;
         for (int line = 0; line < lineCount; line++)
         {
             breaker.Next(text, start, out int end, out int next, out float width);
             float x = -width * alignFactor;
             float baseline = top + (font.Ascent * size) + (line * advance);
             if (line < lines.Length) lines[line] = new TextLine(start, end - start, x, baseline, width);
-            if (atlas != null)
+            int prev = -1;
+            for (int i = start; i < end; i++)
             {
-                int prev = -1;
-                for (int i = start; i < end; i++)
+                char c = text[i];
+                if (c == '\r') continue;
+                int g = font.GlyphIndex(c);
+                if (prev >= 0)
                 {
-                    char c = text[i];
-                    if (c == '\r') continue;
-                    int g = font.GlyphIndex(c);
-                    if (prev >= 0)
-                    {
-                        x += letter;
-                        if (kern) x += font.Kerning(prev, g) * size;
-                    }
-                    ref readonly AtlasGlyph ag = ref atlas.Glyph(g);
-                    if (!ag.Fill.IsEmpty)
-                    {
-                        if (quadCount < quads.Length)
-                        {
-                            quads[quadCount] = new GlyphQuad
-                            {
-                                Source = ag.Fill,
-                                Dest = new TextRect(x + (ag.FillOffset.X * scale), baseline + (ag.FillOffset.Y * scale),
-                                    ag.Fill.Width * scale, ag.Fill.Height * scale),
-                                OutlineSource = ag.Outline,
-                                OutlineDest = new TextRect(x + (ag.OutlineOffset.X * scale), baseline + (ag.OutlineOffset.Y * scale),
-                                    ag.Outline.Width * scale, ag.Outline.Height * scale),
-                                Glyph = g,
-                                CharIndex = i,
-                                Line = line,
-                            };
-                        }
-                        quadCount++;
-                    }
-                    x += font.GetGlyph(g).Advance * size;
-                    prev = g;
+                    x += letter;
+                    if (kern) x += font.Kerning(prev, g) * size;
                 }
+                ref readonly AtlasGlyph ag = ref atlas.Glyph(g);
+                if (!ag.Fill.IsEmpty)
+                {
+                    if (quadCount < quads.Length)
+                    {
+                        quads[quadCount] = new GlyphQuad
+                        {
+                            Source = ag.Fill,
+                            Dest = new TextRect(x + (ag.FillOffset.X * scale), baseline + (ag.FillOffset.Y * scale),
+                                ag.Fill.Width * scale, ag.Fill.Height * scale),
+                            OutlineSource = ag.Outline,
+                            OutlineDest = new TextRect(x + (ag.OutlineOffset.X * scale), baseline + (ag.OutlineOffset.Y * scale),
+                                ag.Outline.Width * scale, ag.Outline.Height * scale),
+                            Glyph = g,
+                            CharIndex = i,
+                            Line = line,
+                        };
+                    }
+                    quadCount++;
+                }
+                x += font.Advance(g) * size;
+                prev = g;
             }
             start = next;
         }
@@ -252,7 +248,7 @@ public sealed class TextLayout
                 }
                 if (c == '\r') continue;
                 int g = _font.GlyphIndex(c);
-                float step = _font.GetGlyph(g).Advance * _size;
+                float step = _font.Advance(g) * _size;
                 float gap = 0;
                 if (prev >= 0)
                 {
