@@ -1,0 +1,55 @@
+namespace Vorlick.Desktop;
+
+/// <summary>
+/// The cost of one drawn frame in milliseconds, each from the start of the draw: <see cref="builtMs"/> when
+/// the world's draw list is built (culled and sorted), <see cref="submittedMs"/> when every list has gone
+/// through the SpriteBatch, <see cref="presentedMs"/> when the frame has been presented.
+/// </summary>
+public readonly record struct DrawTiming(double builtMs, double submittedMs, double presentedMs);
+
+/// <summary>How a <see cref="VorlickHost"/> runs: a player's window, a screenshot run, or a measurement.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string title { get; init; } = "Vorlick";
+    /// <summary>The client size to open with; null means the remembered size or 540 × 960.</summary>
+    public (int width, int height)? windowSize { get; init; }
+    /// <summary>Open at exactly the size asked (no fitting to the screen): repeatable pictures and measurements.</summary>
+    public bool exactSize { get; init; }
+    /// <summary>Read the remembered size and place at start and write them at the end.</summary>
+    public bool rememberWindow { get; init; } = true;
+    /// <summary>Frames to run before exiting (after the screenshot, if one is asked for); null runs until closed.</summary>
+    public int? frames { get; init; }
+    /// <summary>Where to save the window as a PNG after the last of <see cref="frames"/>.</summary>
+    public string? screenshotPath { get; init; }
+    /// <summary>Frame time handed to the game each frame instead of the measured one (repeatable runs).</summary>
+    public float? fixedFrameTime { get; init; }
+    /// <summary>Sleep between frames to hold the frame-rate cap (off for screenshots and measurements).</summary>
+    public bool limitFrameRate { get; init; } = true;
+    /// <summary>Start MonoGame audio (guarded); off for measurements.</summary>
+    public bool startAudio { get; init; } = true;
+    /// <summary>Keep running at full speed while the window has no focus (MonoGame otherwise naps between frames).</summary>
+    public bool fullSpeedWhenInactive { get; init; }
+
+    /// <summary>Called after each presented frame with what its draw cost.</summary>
+    public Action<DrawTiming>? frameDrawn { get; init; }
+
+    /// <summary>The options for a command line.</summary>
+    public static HostOptions From(LaunchOptions launch)
+    {
+        bool screenshot = launch.screenshotPath != null;
+        return new HostOptions
+        {
+            windowSize = launch.windowSize,
+            exactSize = screenshot,
+            rememberWindow = !screenshot,
+            frames = launch.frames,
+            screenshotPath = launch.screenshotPath,
+            fixedFrameTime = screenshot ? 1f / 60f : null,
+            limitFrameRate = !screenshot,
+            fullSpeedWhenInactive = screenshot,
+        };
+    }
+}

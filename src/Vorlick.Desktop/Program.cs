@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Vorlick.Desktop.Diagnostics;
+using Vorlick.Desktop.Platform;
+using Vorlick.Engine;
+
+namespace Vorlick.Desktop;
+
+/// <summary>The program: reads the command line, makes the application with the desktop's services, opens the window.</summary>
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args) => Run(args, Vorlick.Game.GameSetup.Configure, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Runs the program with a given way of adding the scenes (the game's, or a test's). Returns the exit code:
+    /// 0 when all went well (or for --help), 2 for a bad command line, 1 when the game could not start or
+    /// the screenshot could not be saved.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, Action<GameApp> configure, TextWriter stdout, TextWriter stderr)
+    {
+        if (!LaunchOptions.TryParse(args, out var launch, out var error))
+        {
+            stderr.WriteLine($"vorlick: {error}");
+            stderr.Write(LaunchOptions.Usage);
+            return ExitUsage;
+        }
+        if (launch.help)
+        {
+            stdout.Write(LaunchOptions.Usage);
+            return ExitOk;
+        }
+
+        var log = new Logger(new ConsoleLogSink());
+        string dataDir = Path.GetFullPath(launch.dataDirectory ?? LaunchOptions.DefaultDataDirectory());
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            stderr.WriteLine($"vorlick: cannot use the data folder {dataDir}: {e.Message}");
+            return ExitFailed;
+        }
+        ContentStore content;
+        try { content = ContentStore.FindDefault(); }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"vorlick: {e.Message}");
+            return ExitFailed;
+        }
+
+        int seed = launch.seed ?? SeedFromClock();
+        var platform = CreatePlatform(log, launch.deviceModel);
+        var app = new GameApp(log, content, dataDir, seed, platform);
+        foreach (var pair in launch.launchArguments) app.launchArguments[pair.Key] = pair.Value;
+        log.Info($"Vorlick {platform.device.appVersion}: data in {dataDir}, content in {content.root}, seed {seed}");
+
+        if (launch.testPattern) TestPattern.Configure(app);
+        else configure(app);
+        if (app.sceneCount == 0)
+        {
+            stderr.WriteLine("vorlick: the game added no scenes");
+            return ExitFailed;
+        }
+
+        using var host = new VorlickHost(app, HostOptions.From(launch));
+        if (launch.testPattern) TestPattern.Attach(host);
+        host.Run();
+        return host.exitCode;
+    }
+
+    /// <summary>The desktop's forms of the outside services.</summary>
+    public static PlatformServices CreatePlatform(Logger log, string? deviceModel) => new()
+    {
+        browser = new DesktopBrowser(log),
+        vibration = new GamepadVibration(),
+        device = new DesktopDeviceInfo(deviceModel, typeof(Program).Assembly),
+    };
+
+    private static int SeedFromClock() => unchecked((int)DateTime.UtcNow.Ticks ^ (int)(DateTime.UtcNow.Ticks >> 32) ^ (int)Stopwatch.GetTimestamp());
+}

@@ -1,0 +1,234 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorlick.Engine;
+using Texture = Vorlick.Engine.Texture;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Vorlick.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's draw lists with a SpriteBatch. A list is drawn in its own order (the engine sorted it);
+/// SpriteBatch batches neighbouring quads of one texture. Engine textures are uploaded on first use, by id,
+/// and again whenever their version changes; their pixels are premultiplied on upload so that smooth
+/// filtering does not darken edges, and item colours are premultiplied to match.
+/// Every list goes through <see cref="Draw(DrawList, Matrix, System.Numerics.Vector2)"/>: the world with the
+/// camera's matrix, later lists (an interface canvas, a full-screen cover) with theirs.
+/// </summary>
+public sealed class DrawListRenderer : IDisposable
+{
+    /// <summary>Textures not drawn for this many frames are released from the graphics card.</summary>
+    public const int EvictAfterFrames = 600;
+
+    private sealed class Uploaded
+    {
+        public Texture2D gpu = null!;
+        public int version;
+        public long lastFrame;
+    }
+
+    private readonly GraphicsDevice _device;
+    private readonly Logger _log;
+    private readonly SpriteBatch _batch;
+    private readonly Dictionary<int, Uploaded> _textures = new();
+    private readonly HashSet<int> _failed = new();
+    private readonly Texture2D _white;
+    private byte[] _scratch = Array.Empty<byte>();
+    private long _frame;
+    private Texture? _lastTexture;
+    private Uploaded? _lastUploaded;
+
+    public DrawListRenderer(GraphicsDevice device, Logger log)
+    {
+        _device = device;
+        _log = log;
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        _white.SetData(new[] { XnaColor.White });
+    }
+
+    /// <summary>
+    /// Fills the whole viewport with an opaque colour. (A clear would not do: on OpenGL it clears the whole
+    /// back buffer, the bars beside the view included.)
+    /// </summary>
+    public void Fill(XnaColor color)
+    {
+        var vp = _device.Viewport;
+        color.A = 255;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(_white, new XnaRectangle(0, 0, vp.Width, vp.Height), color);
+        _batch.End();
+    }
+
+    /// <summary>Engine textures now held on the graphics card.</summary>
+    public int texturesHeld => _textures.Count;
+    /// <summary>Uploads done so far (first uploads and re-uploads after a change).</summary>
+    public int uploads { get; private set; }
+    /// <summary>Quads handed to the SpriteBatch in the current frame.</summary>
+    public int itemsDrawn { get; private set; }
+    /// <summary>SpriteBatch Begin/End pairs in the current frame (a new one starts when the filter changes).</summary>
+    public int batchesBegun { get; private set; }
+
+    /// <summary>Starts a frame: counts are reset, and textures unused for a long time are released.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        itemsDrawn = 0;
+        batchesBegun = 0;
+        if (_frame % 120 != 0 || _textures.Count == 0) return;
+        foreach (var pair in _textures)
+        {
+            if (_frame - pair.Value.lastFrame <= EvictAfterFrames) continue;
+            pair.Value.gpu.Dispose();
+            _textures.Remove(pair.Key);
+        }
+        _lastTexture = null;
+        _lastUploaded = null;
+    }
+
+    /// <summary>Draws a list through <paramref name="transform"/>, which maps the list's space to viewport pixels.</summary>
+    public void Draw(DrawList list, Matrix transform) => Draw(list, transform, System.Numerics.Vector2.Zero);
+
+    /// <summary>
+    /// Draws a list through <paramref name="transform"/>, with <paramref name="shift"/> taken off every item's
+    /// position first (the matrix must expect that; it keeps numbers small far from the world's origin).
+    /// </summary>
+    public void Draw(DrawList list, Matrix transform, System.Numerics.Vector2 shift)
+    {
+        var items = list.items;
+        if (items.Length == 0) return;
+        SamplerState? sampler = null;
+        bool begun = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            var texture = it.texture;
+            if (texture == null || it.color.a <= 0f) continue;
+            var gpu = Resolve(texture);
+            if (gpu == null) continue;
+
+            // Whole texels for SpriteBatch; a fractional region is widened or narrowed to whole texels and
+            // the scale corrected, so that the quad's corners stay exactly where the item puts them.
+            var src = it.source;
+            int ix = (int)MathF.Round(src.x), iy = (int)MathF.Round(src.y);
+            int iw = (int)MathF.Round(src.x + src.width) - ix, ih = (int)MathF.Round(src.y + src.height) - iy;
+            if (iw <= 0 || ih <= 0 || src.width <= 0f || src.height <= 0f) continue;
+            float kx = src.width / iw, ky = src.height / ih;
+
+            var wanted = texture.smooth ? SamplerState.LinearClamp : SamplerState.PointClamp;
+            if (!begun || !ReferenceEquals(wanted, sampler))
+            {
+                if (begun) _batch.End();
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, wanted, DepthStencilState.None, RasterizerState.CullNone, null, transform);
+                sampler = wanted;
+                begun = true;
+                batchesBegun++;
+            }
+
+            // The item maps texel (u, v) to position + R(rotation)·((u − ox)·sx, (oy − v)·sy) with y up.
+            // SpriteBatch maps it to position + R(rotation)·((u − ox)·sx', (v − oy)·sy'), so sy' = −sy;
+            // a flip mirrors about the origin, which is the same as turning that axis's scale around.
+            float sx = it.scale.X * kx, sy = -it.scale.Y * ky;
+            if (it.flipX) sx = -sx;
+            if (it.flipY) sy = -sy;
+            var c = it.color;
+            float a = Math.Clamp(c.a, 0f, 1f);
+            var tint = new XnaColor(c.r * a, c.g * a, c.b * a, a);
+            _batch.Draw(gpu,
+                new XnaVector2(it.position.X - shift.X, it.position.Y - shift.Y),
+                new XnaRectangle(ix, iy, iw, ih),
+                tint,
+                it.rotation,
+                new XnaVector2(it.origin.X / kx, it.origin.Y / ky),
+                new XnaVector2(sx, sy),
+                SpriteEffects.None,
+                0f);
+            itemsDrawn++;
+        }
+        if (begun) _batch.End();
+    }
+
+    /// <summary>The graphics-card copy of an engine texture, uploaded or refreshed as needed; null when it cannot be made.</summary>
+    private Texture2D? Resolve(Texture texture)
+    {
+        Uploaded? up;
+        if (ReferenceEquals(texture, _lastTexture)) up = _lastUploaded;
+        else
+        {
+            _textures.TryGetValue(texture.id, out up);
+            _lastTexture = texture;
+            _lastUploaded = up;
+        }
+        if (up != null && up.version == texture.version)
+        {
+            up.lastFrame = _frame;
+            return up.gpu;
+        }
+        if (texture.width <= 0 || texture.height <= 0 || texture.pixels.Length < texture.width * texture.height * 4)
+        {
+            if (_failed.Add(texture.id)) _log.Error($"Texture '{texture.name}' ({texture.width}x{texture.height}) has no usable pixels; it is not drawn.");
+            return null;
+        }
+        try
+        {
+            if (up == null)
+            {
+                up = new Uploaded { gpu = new Texture2D(_device, texture.width, texture.height, false, SurfaceFormat.Color) };
+                _textures[texture.id] = up;
+                _lastUploaded = up;
+            }
+            Upload(up.gpu, texture);
+            up.version = texture.version;
+            up.lastFrame = _frame;
+            uploads++;
+            return up.gpu;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            if (_failed.Add(texture.id)) _log.Error($"Texture '{texture.name}' ({texture.width}x{texture.height}) cannot be uploaded: {e.Message}");
+            if (up != null) { up.gpu.Dispose(); _textures.Remove(texture.id); }
+            _lastTexture = null;
+            _lastUploaded = null;
+            return null;
+        }
+    }
+
+    private void Upload(Texture2D gpu, Texture texture)
+    {
+        int n = texture.width * texture.height * 4;
+        if (_scratch.Length < n) _scratch = new byte[n];
+        Premultiply(texture.pixels, _scratch, n);
+        gpu.SetData(_scratch, 0, n);
+    }
+
+    /// <summary>Straight-alpha RGBA to premultiplied RGBA, rounded to the nearest byte.</summary>
+    public static void Premultiply(byte[] straight, byte[] premultiplied, int length)
+    {
+        for (int i = 0; i < length; i += 4)
+        {
+            int a = straight[i + 3];
+            if (a == 255)
+            {
+                premultiplied[i] = straight[i];
+                premultiplied[i + 1] = straight[i + 1];
+                premultiplied[i + 2] = straight[i + 2];
+            }
+            else
+            {
+                premultiplied[i] = (byte)((straight[i] * a + 127) / 255);
+                premultiplied[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
+                premultiplied[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
+            }
+            premultiplied[i + 3] = (byte)a;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var up in _textures.Values) up.gpu.Dispose();
+        _textures.Clear();
+        _white.Dispose();
+        _batch.Dispose();
+    }
+}

@@ -1,0 +1,433 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input.Touch;
+using Vorlick.Desktop.Audio;
+using Vorlick.Desktop.Input;
+using Vorlick.Desktop.Platform;
+using Vorlick.Desktop.Rendering;
+using Vorlick.Desktop.Windowing;
+using Vorlick.Engine;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Vorlick.Desktop;
+
+/// <summary>
+/// The desktop window of the game. Each MonoGame update is one engine frame: the host polls input, hands
+/// the measured frame time and the input to <see cref="GameApp.Step"/>, and draws at step 7 of that frame
+/// through <see cref="GameApp.draw"/>; MonoGame then presents what was drawn, and the host sleeps to hold
+/// the frame-rate cap (60, or the game's <see cref="GameApp.targetFrameRate"/>). Game speed comes from the
+/// measured time, never from the monitor: vertical sync is off.
+/// The 9:16 view is letterboxed in a resizable window; F11 and Alt+Enter toggle borderless fullscreen; the
+/// window's size and place are kept in the data folder; focus loss and regain pause and resume the game;
+/// closing the window closes the game once (it saves).
+/// </summary>
+public sealed class VorlickHost : Microsoft.Xna.Framework.Game
+{
+    /// <summary>Room left for a title bar when fitting the first window, before the real frame is known.</summary>
+    public const int TitleBarAllowance = 40;
+    /// <summary>Start-up presents to wait at most for the window system to give the window its size.</summary>
+    public const int MaxReadyProbes = 60;
+    private static readonly XnaColor ProbeColor = new(255, 0, 255, 255);
+
+    private readonly GameApp _app;
+    private readonly HostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopInput _input = new();
+    private readonly FrameLimiter _limiter = new();
+    private readonly GamepadVibration? _vibration;
+    private readonly string _placementPath;
+    private readonly WindowPlacement? _saved;
+    private (int x, int y)? _openAt;
+    private DrawListRenderer? _renderer;
+    private Letterbox _letterbox;
+    private ScreenArea _windowed;
+    private bool _fullscreen;
+    private bool _everActive;
+    private bool _pausedByFocus;
+    private bool _closed;
+    private bool _drewThisFrame;
+    private int _frame;
+    private bool _windowReady;
+    private int _readyProbes;
+    private readonly XnaColor[] _probePixel = new XnaColor[1];
+    private long _drawStarted;
+    private long _drawBuilt;
+    private long _drawSubmitted;
+    private volatile bool _stopSignalled;
+    private PosixSignalRegistration? _sigterm;
+
+    public VorlickHost(GameApp app, HostOptions? options = null)
+    {
+        _app = app;
+        _options = options ?? new HostOptions();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = false,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+            PreferredDepthStencilFormat = DepthFormat.None,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        if (_options.fullSpeedWhenInactive) InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = _options.title;
+        Window.AllowUserResizing = true;
+
+        _vibration = app.platform.vibration as GamepadVibration;
+        _placementPath = Path.Combine(app.dataDirectory, WindowPlacement.FileName);
+        _saved = _options.rememberWindow ? WindowPlacement.Load(_placementPath, app.log) : null;
+        var (w, h) = ChooseFirstWindow();
+        _graphics.PreferredBackBufferWidth = w;
+        _graphics.PreferredBackBufferHeight = h;
+        _windowed = new ScreenArea(_openAt?.x ?? 0, _openAt?.y ?? 0, w, h);
+
+        app.draw = DrawFrame;
+        Activated += OnWindowFocused;
+        Deactivated += OnWindowUnfocused;
+        Exiting += OnExitingWindow;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    public GameApp app => _app;
+    /// <summary>0 after a normal run; 1 when the screenshot could not be written.</summary>
+    public int exitCode { get; private set; }
+    /// <summary>Where the view sits in the window now (back-buffer pixels).</summary>
+    public Letterbox letterbox => _letterbox;
+    public DrawListRenderer? renderer => _renderer;
+    /// <summary>Whether MonoGame audio started; false means the game is silent.</summary>
+    public DesktopAudio audio { get; private set; } = DesktopAudio.Silent("not started yet");
+    public bool isFullscreen => _fullscreen;
+    /// <summary>Lists drawn over the world, in this order, each in its own space (see <see cref="IDrawOverlay"/>).</summary>
+    public List<IDrawOverlay> overlays { get; } = new();
+    /// <summary>Frames run so far.</summary>
+    public int frameCount => _frame;
+
+    /// <summary>The first window's client size: asked, else remembered, else 540 × 960, shrunk to fit the screen.</summary>
+    private (int w, int h) ChooseFirstWindow()
+    {
+        int w = HostOptions.DefaultWidth, h = HostOptions.DefaultHeight;
+        if (_options.windowSize is { } asked) (w, h) = asked;
+        else if (_saved != null) (w, h) = (_saved.width, _saved.height);
+        if (_options.exactSize) return (w, h);
+
+        var areas = SdlDisplay.UsableAreas();
+        ScreenArea? area = null;
+        bool keepPlace = false;
+        if (_saved != null && _options.windowSize == null)
+        {
+            area = WindowPlacement.AreaShowing(_saved.x, _saved.y, _saved.width, areas);
+            keepPlace = area != null;
+        }
+        if (area == null && areas.Count > 0) area = areas[0];
+        if (area == null)
+        {
+            // Without the usable area, assume that panels and task bars take a tenth of the display's height.
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            area = new ScreenArea(0, 0, mode.Width, mode.Height * 9 / 10);
+        }
+        var fitted = WindowPlacement.FitToArea(w, h, area.Value, TitleBarAllowance);
+        if (fitted != (w, h)) _app.log.Info($"Window: {w}x{h} does not fit the screen's {area.Value.width}x{area.Value.height}; opening at {fitted.width}x{fitted.height}.");
+        (w, h) = fitted;
+        _openAt = keepPlace ? (_saved!.x, _saved.y) : WindowPlacement.CentreIn(w, h, area.Value, TitleBarAllowance);
+        return (w, h);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (_openAt is { } at) Window.Position = new Point(at.x, at.y);
+        var cb = Window.ClientBounds;
+        _windowed = new ScreenArea(cb.X, cb.Y, cb.Width, cb.Height);
+        UpdateTouchSize();
+        if (_saved is { fullscreen: true } && _options.windowSize == null) SetFullscreen(true);
+        try
+        {
+            _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; _stopSignalled = true; });
+        }
+        catch (PlatformNotSupportedException) { }
+        Console.CancelKeyPress += OnCancelKey;
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new DrawListRenderer(GraphicsDevice, _app.log);
+        audio = _options.startAudio ? DesktopAudio.Start(_app.log) : DesktopAudio.Silent("audio is off for this run");
+    }
+
+    private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C closes the game like the window's close button, so that it saves.
+        e.Cancel = true;
+        _stopSignalled = true;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_stopSignalled) { Exit(); return; }
+        if (!_windowReady && !ProbeWindowReady()) return;
+        float dt = _options.fixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _vibration?.Update();
+
+        UpdateLetterbox();
+        var frame = SampleInput();
+        if (_input.toggleFullscreen)
+        {
+            SetFullscreen(!_fullscreen);
+            UpdateLetterbox();
+        }
+
+        _drewThisFrame = false;
+        _app.Step(dt, frame);
+        _frame++;
+
+        if (_options.frames is int n && _frame >= n)
+        {
+            if (_options.screenshotPath != null) exitCode = TakeScreenshot(_options.screenshotPath) ? 0 : 1;
+            Exit();
+        }
+        if (_app.quitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// Before the first game frame: whether the window system has given the window its full size yet. Until
+    /// it has, the drawable surface can still have the size the window was made with, and the part of the
+    /// view beyond it would be lost (a screenshot of the first frames would be cut). The probe clears the
+    /// back buffer to a marker colour and reads back its far corner; a frame is presented between probes,
+    /// which is when the surface takes the new size.
+    /// </summary>
+    private bool ProbeWindowReady()
+    {
+        var device = GraphicsDevice;
+        var pp = device.PresentationParameters;
+        device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        device.Clear(ProbeColor);
+        _probePixel[0] = XnaColor.Transparent;
+        try { device.GetBackBufferData(new Rectangle(pp.BackBufferWidth - 1, 0, 1, 1), _probePixel, 0, 1); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException) { _probePixel[0] = ProbeColor; }
+        device.Clear(XnaColor.Black);
+        _readyProbes++;
+        if (_probePixel[0] == ProbeColor) { _windowReady = true; return true; }
+        if (_readyProbes < MaxReadyProbes) { _drewThisFrame = false; return false; }
+        _app.log.Warning($"Window: the window system did not confirm a {pp.BackBufferWidth}x{pp.BackBufferHeight} surface after {_readyProbes} frames; drawing anyway.");
+        _windowReady = true;
+        return true;
+    }
+
+    private InputFrame SampleInput()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var cb = Window.ClientBounds;
+        var scale = cb.Width > 0 && cb.Height > 0
+            ? new System.Numerics.Vector2((float)pp.BackBufferWidth / cb.Width, (float)pp.BackBufferHeight / cb.Height)
+            : System.Numerics.Vector2.One;
+        return _input.Sample(Window, _letterbox, scale);
+    }
+
+    private void UpdateLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var lb = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (lb.isEmpty) return; // minimised: keep the last view so the game's screen does not collapse
+        _letterbox = lb;
+        var screen = _app.screen;
+        if (screen.width != lb.width || screen.height != lb.height) screen.Set(lb.width, lb.height);
+    }
+
+    /// <summary>
+    /// Step 7 of the frame: black over the whole window, then in the letterboxed view the camera's
+    /// background, the world through the main camera, and the overlays.
+    /// </summary>
+    private void DrawFrame(Scene scene)
+    {
+        var renderer = _renderer;
+        if (renderer == null) return;
+        _drawStarted = Stopwatch.GetTimestamp();
+        var device = GraphicsDevice;
+        var pp = device.PresentationParameters;
+        renderer.BeginFrame();
+        var lb = _letterbox;
+        bool showView = !lb.isEmpty && lb.windowWidth == pp.BackBufferWidth && lb.windowHeight == pp.BackBufferHeight;
+        var camera = showView ? Camera.Main(scene) : null;
+        var world = camera != null ? scene.GetSystem<RenderSystem>().BuildWorld(camera) : null;
+        _drawBuilt = Stopwatch.GetTimestamp();
+
+        device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        device.Clear(XnaColor.Black);
+        if (showView)
+        {
+            device.Viewport = new Viewport(lb.x, lb.y, lb.width, lb.height);
+            var bg = camera?.backgroundColor ?? Engine.Color.Black;
+            renderer.Fill(new XnaColor(bg.r, bg.g, bg.b, 1f));
+            if (world != null)
+            {
+                var toView = ViewTransforms.AreaToView(world.view, lb.width, lb.height, out var shift);
+                renderer.Draw(world, toView, shift);
+            }
+            for (int i = 0; i < overlays.Count; i++)
+            {
+                var list = overlays[i].Collect(scene, out var area);
+                if (list == null || list.count == 0 || area.width <= 0 || area.height <= 0) continue;
+                renderer.Draw(list, ViewTransforms.AreaToView(area, lb.width, lb.height));
+            }
+            device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        _drawSubmitted = Stopwatch.GetTimestamp();
+        _drewThisFrame = true;
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_drewThisFrame && _options.frameDrawn != null)
+        {
+            long presented = Stopwatch.GetTimestamp();
+            double toMs = 1000.0 / Stopwatch.Frequency;
+            _options.frameDrawn(new DrawTiming((_drawBuilt - _drawStarted) * toMs, (_drawSubmitted - _drawStarted) * toMs, (presented - _drawStarted) * toMs));
+        }
+        if (_options.limitFrameRate) _limiter.Wait(FrameLimiter.CapFor(_app.targetFrameRate));
+    }
+
+    /// <summary>Saves what the window shows (the whole back buffer, bars included) as a PNG.</summary>
+    private bool TakeScreenshot(string path)
+    {
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+            var pixels = new XnaColor[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
+            var rgba = new byte[w * h * 4];
+            for (int i = 0, o = 0; i < pixels.Length; i++, o += 4)
+            {
+                var c = pixels[i];
+                rgba[o] = c.R; rgba[o + 1] = c.G; rgba[o + 2] = c.B; rgba[o + 3] = 255; // the window is opaque
+            }
+            Png.Write(path, w, h, rgba);
+            _app.log.Info($"Screenshot: {w}x{h} after {_frame} frames saved to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            _app.log.Error($"Screenshot: could not save {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // ---------------- Window ----------------
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var cb = Window.ClientBounds;
+        if (cb.Width <= 0 || cb.Height <= 0) return;
+        // MonoGame resizes the back buffer itself; keep its preferred size in step so that a later
+        // ApplyChanges does not snap the window back.
+        _graphics.PreferredBackBufferWidth = cb.Width;
+        _graphics.PreferredBackBufferHeight = cb.Height;
+        if (!_fullscreen) _windowed = new ScreenArea(cb.X, cb.Y, cb.Width, cb.Height);
+        UpdateTouchSize();
+    }
+
+    private void UpdateTouchSize()
+    {
+        var cb = Window.ClientBounds;
+        if (cb.Width <= 0 || cb.Height <= 0) return;
+        TouchPanel.DisplayWidth = cb.Width;
+        TouchPanel.DisplayHeight = cb.Height;
+    }
+
+    /// <summary>Borderless fullscreen on the window's display, or back to the window as it was.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        if (on)
+        {
+            var cb = Window.ClientBounds;
+            _windowed = new ScreenArea(cb.X, cb.Y, cb.Width, cb.Height);
+            var display = SdlDisplay.DisplayBoundsOf(Window.Handle);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.HardwareModeSwitch = false;
+            _graphics.IsFullScreen = true;
+            _graphics.PreferredBackBufferWidth = display?.width ?? mode.Width;
+            _graphics.PreferredBackBufferHeight = display?.height ?? mode.Height;
+            _graphics.ApplyChanges();
+            _fullscreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowed.width;
+            _graphics.PreferredBackBufferHeight = _windowed.height;
+            _graphics.ApplyChanges();
+            Window.Position = new Point(_windowed.x, _windowed.y);
+            _fullscreen = false;
+        }
+        UpdateTouchSize();
+    }
+
+    private void SavePlacement()
+    {
+        if (!_options.rememberWindow) return;
+        if (!_fullscreen)
+        {
+            var cb = Window.ClientBounds;
+            if (cb.Width > 0 && cb.Height > 0) _windowed = new ScreenArea(cb.X, cb.Y, cb.Width, cb.Height);
+        }
+        if (_windowed.width < LaunchOptions.MinWindowSide || _windowed.height < LaunchOptions.MinWindowSide) return;
+        try
+        {
+            new WindowPlacement { x = _windowed.x, y = _windowed.y, width = _windowed.width, height = _windowed.height, fullscreen = _fullscreen }
+                .Save(_placementPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _app.log.Warning($"Window: could not remember the window's placement in {_placementPath}: {e.Message}");
+        }
+    }
+
+    // ---------------- Focus and closing ----------------
+
+    private void OnWindowFocused(object? sender, EventArgs e)
+    {
+        _everActive = true;
+        if (!_pausedByFocus) return;
+        _pausedByFocus = false;
+        _app.Pause(false);
+    }
+
+    private void OnWindowUnfocused(object? sender, EventArgs e)
+    {
+        // A window that never had focus was never "left": no pause for it.
+        if (!_everActive || _pausedByFocus || _closed) return;
+        _pausedByFocus = true;
+        _vibration?.Stop();
+        _app.Pause(true);
+    }
+
+    private void OnExitingWindow(object? sender, EventArgs e)
+    {
+        if (_closed) return;
+        _closed = true;
+        _vibration?.Stop();
+        try { _app.Close(); }
+        catch (Exception ex) { _app.log.Error($"Closing the game failed: {ex}"); }
+        SavePlacement();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Console.CancelKeyPress -= OnCancelKey;
+            _sigterm?.Dispose();
+            _sigterm = null;
+            _renderer?.Dispose();
+            _renderer = null;
+        }
+        base.Dispose(disposing);
+    }
+}

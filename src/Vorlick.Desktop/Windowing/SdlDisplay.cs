@@ -1,0 +1,97 @@
+using System.Runtime.InteropServices;
+
+namespace Vorlick.Desktop.Windowing;
+
+/// <summary>
+/// The few facts about screens that MonoGame does not expose: each display's usable area (without task bars
+/// and panels) and the size of a window's frame. They come from the SDL library that MonoGame loads; where
+/// that fails, callers fall back on the display mode.
+/// </summary>
+internal static class SdlDisplay
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect { public int x, y, w, h; }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetNumVideoDisplaysFn();
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetDisplayBoundsFn(int index, out SdlRect rect);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetWindowDisplayIndexFn(IntPtr window);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetWindowBordersSizeFn(IntPtr window, out int top, out int left, out int bottom, out int right);
+
+    private static bool _loaded;
+    private static GetNumVideoDisplaysFn? _numDisplays;
+    private static GetDisplayBoundsFn? _usableBounds;
+    private static GetDisplayBoundsFn? _bounds;
+    private static GetWindowDisplayIndexFn? _windowDisplay;
+    private static GetWindowBordersSizeFn? _borders;
+
+    private static void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        IntPtr lib = IntPtr.Zero;
+        foreach (var candidate in Candidates())
+            if (NativeLibrary.TryLoad(candidate, out lib)) break;
+        if (lib == IntPtr.Zero) return;
+        _numDisplays = Get<GetNumVideoDisplaysFn>(lib, "SDL_GetNumVideoDisplays");
+        _usableBounds = Get<GetDisplayBoundsFn>(lib, "SDL_GetDisplayUsableBounds");
+        _bounds = Get<GetDisplayBoundsFn>(lib, "SDL_GetDisplayBounds");
+        _windowDisplay = Get<GetWindowDisplayIndexFn>(lib, "SDL_GetWindowDisplayIndex");
+        _borders = Get<GetWindowBordersSizeFn>(lib, "SDL_GetWindowBordersSize");
+    }
+
+    private static T? Get<T>(IntPtr lib, string name) where T : Delegate =>
+        NativeLibrary.TryGetExport(lib, name, out var fn) ? Marshal.GetDelegateForFunctionPointer<T>(fn) : null;
+
+    private static IEnumerable<string> Candidates()
+    {
+        string[] names = OperatingSystem.IsWindows() ? new[] { "SDL2.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "libSDL2-2.0.0.dylib", "libSDL2.dylib" }
+            : new[] { "libSDL2-2.0.so.0", "libSDL2.so" };
+        string rid = RuntimeInformation.RuntimeIdentifier;
+        string os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
+        string arch = RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
+        foreach (var n in names)
+        {
+            yield return Path.Combine(AppContext.BaseDirectory, "runtimes", $"{os}-{arch}", "native", n);
+            yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", n);
+            if (OperatingSystem.IsMacOS()) yield return Path.Combine(AppContext.BaseDirectory, "runtimes", "osx", "native", n);
+            yield return Path.Combine(AppContext.BaseDirectory, n);
+            yield return n;
+        }
+    }
+
+    /// <summary>Every display's usable area in desktop pixels (empty when it cannot be read).</summary>
+    public static List<ScreenArea> UsableAreas()
+    {
+        Load();
+        var list = new List<ScreenArea>();
+        if (_numDisplays == null) return list;
+        int n = _numDisplays();
+        for (int i = 0; i < n; i++)
+        {
+            SdlRect r = default;
+            bool ok = _usableBounds != null && _usableBounds(i, out r) == 0 && r.w > 0 && r.h > 0;
+            if (!ok && _bounds != null) ok = _bounds(i, out r) == 0 && r.w > 0 && r.h > 0;
+            if (ok) list.Add(new ScreenArea(r.x, r.y, r.w, r.h));
+        }
+        return list;
+    }
+
+    /// <summary>The full area of the display that shows <paramref name="window"/>, if known.</summary>
+    public static ScreenArea? DisplayBoundsOf(IntPtr window)
+    {
+        Load();
+        if (_windowDisplay == null || _bounds == null || window == IntPtr.Zero) return null;
+        int index = _windowDisplay(window);
+        if (index < 0) return null;
+        return _bounds(index, out var r) == 0 && r.w > 0 && r.h > 0 ? new ScreenArea(r.x, r.y, r.w, r.h) : null;
+    }
+
+    /// <summary>The height of the window's title bar and frame above the client area, if the system says.</summary>
+    public static int? TitleBarHeight(IntPtr window)
+    {
+        Load();
+        if (_borders == null || window == IntPtr.Zero) return null;
+        return _borders(window, out int top, out _, out _, out _) == 0 ? top : null;
+    }
+}
