@@ -4,8 +4,11 @@ using Vorlick.Engine;
 namespace Vorlick.Game;
 
 /// <summary>The game scene, authored in code: its objects, references and tuning values.</summary>
-public static class GameScene
+public static partial class GameScene
 {
+    /// <summary>x of the columns of the four trunk lines (cell columns -1, 0, -2, 1).</summary>
+    public static readonly float[] LineX = { -0.9f, 0.9f, -2.7f, 2.7f };
+
     public static void Build(Scene scene)
     {
         var camObj = scene.CreateObject("Main Camera");
@@ -15,17 +18,153 @@ public static class GameScene
         cam.orthographicSize = 8f;
         cam.backgroundColor = Color.FromHex("#7EC8E3");
 
-        // Managers: one object each, as the authored scene has them.
-        var services = scene.CreateObject("ExternalFunctions");
-        services.AddComponent<Parvex.ExternalFunctions>()._showLog = false;
-        scene.CreateObject("DataManager").AddComponent<DataManager>();
-        scene.CreateObject("OptionManager").AddComponent<OptionManager>();
-        scene.CreateObject("VibrationPool").AddComponent<VibrationPool>();
-
         var sky = scene.CreateObject("Sky", camObj.transform);
         sky.transform.localPosition = new Vector3(0, 0, 10);
         var skyRenderer = sky.AddComponent<SpriteRenderer>();
         skyRenderer.sprite = Sprite.Whole(SplashArt.Sky(), 64f / 16f, "Sky");
         skyRenderer.sortingOrder = -100;
+
+        // Managers: one object each, as the authored scene has them. GameManager and ToastMessage share one.
+        var gmObj = scene.CreateObject("GameManager");
+        gmObj.AddComponent<GameManager>();
+        gmObj.AddComponent<ToastMessage>();
+        var services = scene.CreateObject("ExternalFunctions");
+        services.AddComponent<Parvex.ExternalFunctions>()._showLog = false;
+        scene.CreateObject("DataManager").AddComponent<DataManager>();
+        scene.CreateObject("OptionManager").AddComponent<OptionManager>();
+        scene.CreateObject("VibrationPool").AddComponent<VibrationPool>();
+        scene.CreateObject("SoundManager").AddComponent<SoundManager>();
+        scene.CreateObject("UIManager").AddComponent<UIManager>();
+        scene.CreateObject("ProgressManager").AddComponent<ProgressManager>();
+        scene.CreateObject("IntroManager").AddComponent<IntroManager>();
+        scene.CreateObject("BackgroundManager").AddComponent<BackgroundManager>();
+        scene.CreateObject("ReviveManager").AddComponent<ReviveManager>();
+        scene.CreateObject("MoveManager").AddComponent<MoveManager>();
+        scene.CreateObject("TutorialManager").AddComponent<TutorialManager>();
+        scene.CreateObject("ItemManager").AddComponent<ItemManager>();
+        scene.CreateObject("SkinScrollScript").AddComponent<SkinScrollScript>();
+        scene.CreateObject("SDKManager").AddComponent<SDKManager>();
+
+        BuildMap(scene);
+        BuildInterface(scene);
+    }
+
+    static partial void BuildInterface(Scene scene);
+
+    private static TileLayer Layer(Scene scene, Transform grid, string name, int order, bool draw, string tag = "Tile")
+    {
+        var go = scene.CreateObject(name, grid);
+        go.tag = tag;
+        var layer = go.AddComponent<TileLayer>();
+        go.AddComponent<TileLayerCollider>();
+        if (draw) go.AddComponent<TileLayerRenderer>().sortingOrder = order;
+        return layer;
+    }
+
+    private static void BuildMap(Scene scene)
+    {
+        var mapObj = scene.CreateObject("MapManager");
+        var map = mapObj.AddComponent<MapManager>();
+
+        var content = scene.app?.content;
+        if (content != null)
+        {
+            try { map.StageDB = StageMap.LoadFromContent(content.root); }
+            catch (MapFormatException e)
+            {
+                scene.log.Error($"{e.Message}; stage mode will play random pieces");
+                map.StageDB = new StageMap();
+                map.StageDB.OnEnable();
+            }
+        }
+
+        // Tile assets by TileType, and the start tile of lines 2 and 3.
+        map.Base_Pool = new TileAsset?[]
+        {
+            new TileAsset("Normal", PlaceholderArt.Trunk()),
+            new TileAsset("Niddle", PlaceholderArt.Needle()),
+            new TileAsset("Broken_Down", PlaceholderArt.Broken(false)),
+            new TileAsset("Broken_Up", PlaceholderArt.Broken(true)),
+        };
+        map.SpotTile = new TileAsset("Spot", PlaceholderArt.Spot());
+
+        // The map: one grid with the six real layers and the object layer.
+        var root = scene.CreateObject("Map_Root");
+        root.AddComponent<Grid>();
+        map.Map_Root = root.transform;
+        map.Tile_Pool = new[]
+        {
+            Layer(scene, root.transform, "Line0", -20, true),
+            Layer(scene, root.transform, "Line1", -20, true),
+            Layer(scene, root.transform, "Line2", -20, true),
+            Layer(scene, root.transform, "Line3", -20, true),
+            Layer(scene, root.transform, "Niddle", -19, true, "Niddle"),
+            Layer(scene, root.transform, "Broken", -19, true, "Broken"),
+        };
+        var objectLayer = scene.CreateObject("Tile_Prefab", root.transform);
+        objectLayer.AddComponent<TileLayer>();
+        map.Tile_Prefab = objectLayer;
+
+        // Scratch layers for measuring a piece's lines, far to the side so nothing ever touches them;
+        // only their heights are read.
+        var scratch = scene.CreateObject("OneLineTile");
+        scratch.transform.localPosition = new Vector3(1000f, 0f, 0f);
+        scratch.AddComponent<Grid>();
+        map.OneLineTile = new[]
+        {
+            Layer(scene, scratch.transform, "Scratch0", 0, false, "Untagged"),
+            Layer(scene, scratch.transform, "Scratch1", 0, false, "Untagged"),
+            Layer(scene, scratch.transform, "Scratch2", 0, false, "Untagged"),
+            Layer(scene, scratch.transform, "Scratch3", 0, false, "Untagged"),
+        };
+
+        // Line roots: the columns of lines 2 and 3 and the parents of their markers. The start cell of
+        // line 3 is found one column left of its root, so that root stands one column right of the line
+        // and its marker's picture is drawn back on the line.
+        map.Line_Root = new Transform?[4];
+        for (int l = 0; l < 4; l++)
+        {
+            var lr = scene.CreateObject("Line_Root" + l);
+            float x = l == 3 ? LineX[3] + Grid.DefaultCellSize.X : LineX[l];
+            lr.transform.localPosition = new Vector3(x, 0, 0);
+            map.Line_Root[l] = lr.transform;
+        }
+        map.Line_Prefab = new GameObject?[4];
+        for (int l = 2; l <= 3; l++)
+        {
+            var marker = scene.CreateTemplate("LineMarker" + l);
+            var pic = scene.CreateObject("Picture", marker.transform);
+            pic.transform.localPosition = new Vector3(l == 3 ? -Grid.DefaultCellSize.X : 0f, 0.5f, 0f);
+            var sr = pic.AddComponent<SpriteRenderer>();
+            sr.sprite = PlaceholderArt.Disc("marker", Color.FromHex("#7BD389"), 0.5f);
+            sr.sortingOrder = -15;
+            map.Line_Prefab[l] = marker;
+        }
+
+        // Placed objects: templates by PrefabType, handed out by the pool.
+        var poolObj = scene.CreateObject("ObjectPool");
+        map.Pool = poolObj.AddComponent<ObjectPool>();
+        map.Item_Pool = new GameObject?[(int)PrefabType.Max];
+        map.Item_Pool[(int)PrefabType.Magnet] = Placed(scene, "Magnet", "Item", PlaceholderArt.Disc("magnet", Color.FromHex("#E84A5F")));
+        map.Item_Pool[(int)PrefabType.SpeedUp] = Placed(scene, "SpeedUp", "Item", PlaceholderArt.Disc("speedup", Color.FromHex("#3FA7D6")));
+        map.Item_Pool[(int)PrefabType.Shield] = Placed(scene, "Shield", "Item", PlaceholderArt.Disc("shield", Color.FromHex("#59CD90")));
+        map.Item_Pool[(int)PrefabType.Fever] = Placed(scene, "Fever", "Item", PlaceholderArt.Disc("fever", Color.FromHex("#FF8C42")));
+        var hedgehog = Placed(scene, "Hedgehog", "Hedgehog", PlaceholderArt.Disc("hedgehog", Color.FromHex("#6D4C41"), 0.8f));
+        hedgehog.AddComponent<Hedgehog>();
+        map.Item_Pool[(int)PrefabType.Hedgehog] = hedgehog;
+        var banana = Placed(scene, "Banana", "Banana", PlaceholderArt.Banana(), 0.3f);
+        banana.AddComponent<Banana>();
+        map.Item_Pool[(int)PrefabType.Banana] = banana;
+    }
+
+    private static GameObject Placed(Scene scene, string name, string tag, Sprite sprite, float radius = 0.35f)
+    {
+        var t = scene.CreateTemplate(name);
+        t.tag = tag;
+        var sr = t.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = -10;
+        t.AddComponent<CircleCollider>().radius = radius;
+        return t;
     }
 }

@@ -1,0 +1,522 @@
+using System.Collections;
+using System.Numerics;
+using Vorlick.Engine;
+
+namespace Vorlick.Game;
+
+/// <summary>
+/// Builds the climbable map from map pieces and keeps it growing. A reset clears the map, picks three
+/// pieces and stacks them; in endless mode one more piece is appended on request and the part of the map
+/// below the top piece is cleared. Loading one piece is a chain of routines spread over frames: the line
+/// tiles are measured alone in scratch layers, then the piece is written at its height, then lines 2 and 3
+/// get their start tiles and markers and the piece's entries are published.
+/// </summary>
+public sealed class MapManager : Singleton<MapManager>
+{
+    public const float Absent = -99f;
+    public const string RandomPoolFallback = "Map_Easy1";
+
+    // ---- Authored ----
+    public StageMap StageDB = new();
+    public GameObject?[] Item_Pool = new GameObject?[(int)PrefabType.Max];
+    public TileAsset?[] Base_Pool = new TileAsset?[(int)TileType.Max];
+    public TileLayer[] OneLineTile = Array.Empty<TileLayer>();
+    public TileLayer[] Tile_Pool = Array.Empty<TileLayer>();
+    public GameObject? Tile_Prefab;
+    public Transform? Map_Root;
+    public Transform?[] Line_Root = new Transform?[4];
+    public TileAsset? SpotTile;
+    public GameObject?[] Line_Prefab = new GameObject?[4];
+    public ObjectPool? Pool;
+
+    // ---- Measured and published ----
+    public List<float> BottomY = new();
+    public List<float> UpperY = new();
+    public float StartY;
+    public float EndY;
+    public float MapY;
+    public List<float> LineYPool = new();
+    public List<float> BrokenYPool = new();
+    public List<float> MapSize = new();
+
+    private int[] TileNum = new int[4];
+    private int nowNum;
+    private bool isRandom;
+    private bool isCreate;
+    private string file = "";
+    private string JsonString = "";
+    private List<Map> loadMapList = new();
+
+    [NotCopied] private readonly Dictionary<string, Map[]> _parsed = new(StringComparer.Ordinal);
+    [NotCopied] private Routine? _resetRoutine;
+    [NotCopied] private readonly List<GameObject> _scratchObjects = new();
+    [NotCopied] private readonly List<Transform> _scratchTransforms = new();
+
+    private static readonly WaitSeconds LoadPace = new(0.001f);
+    private static readonly WaitSeconds ClearPace = new(0.0001f);
+
+    /// <summary>True from the start of a piece's load until it is published.</summary>
+    public bool IsCreating => isCreate;
+    public bool IsRandomLoad => isRandom;
+    public int PieceCount => nowNum;
+    public int StageCount => StageDB.Count;
+
+    protected override void Start()
+    {
+        StartY = 11;
+        TileNum = new int[4];
+        LineYPool = new List<float>();
+        BrokenYPool = new List<float>();
+        MapSize = new List<float>();
+        BottomY = new List<float>();
+        UpperY = new List<float>();
+        Preload();
+    }
+
+    /// <summary>Parses every piece the game can choose, so that no frame of a run has to.</summary>
+    private void Preload()
+    {
+        foreach (var g in new[] { "Easy", "Normal", "Hard" })
+            for (int n = 1; n <= 10; n++) Records("Map_" + g + n);
+        var rows = StageDB.dataArray;
+        if (rows == null) return;
+        foreach (var row in rows)
+            foreach (var name in row.Stage) Records("Map_" + name);
+    }
+
+    public GameObject? GetMap() => Map_Root?.gameObject;
+
+    // ---------------- Choice ----------------
+
+    /// <summary>A random piece name for a score: the band of the score decides the odds of the three groups.</summary>
+    public string GetRandomMap(float value)
+    {
+        int a = random.Range(0, 99);
+        return "Map_" + PickGroup(value, a) + random.Range(1, 11);
+    }
+
+    /// <summary>The group a draw <paramref name="a"/> (0 to 98) falls into for a score.</summary>
+    public static string PickGroup(float value, int a)
+    {
+        (string name, int range) b1, b2, b3;
+        if (value > 750) { b1 = ("Easy", 5); b2 = ("Normal", 15); b3 = ("Hard", 100); }
+        else if (value > 300) { b1 = ("Easy", 5); b2 = ("Normal", 45); b3 = ("Hard", 100); }
+        else if (value > 100) { b1 = ("Hard", 5); b2 = ("Easy", 35); b3 = ("Normal", 100); }
+        else if (value > 50) { b1 = ("Hard", 0); b2 = ("Normal", 35); b3 = ("Easy", 100); }
+        else { b1 = ("Normal", 0); b2 = ("Hard", 0); b3 = ("Easy", 100); }
+        if (b1.range > a) return b1.name;
+        if (b2.range > a) return b2.name;
+        return b3.name;
+    }
+
+    // ---------------- Reset ----------------
+
+    /// <summary>Clears the map, picks three pieces and loads them; calls <paramref name="resetFunc"/> when they stand.</summary>
+    public void ResetMap(bool isInfinite, Func resetFunc)
+    {
+        // A reset that is still choosing or starting pieces is dropped: only the newest reset calls back.
+        if (_resetRoutine != null) { StopRoutine(_resetRoutine); _resetRoutine = null; }
+        if (isCreate)
+        {
+            // A piece in flight reads and appends to the lists: let it finish before they are emptied.
+            _resetRoutine = StartRoutine(ResetAfterLoad(isInfinite, resetFunc));
+            return;
+        }
+        ResetNow(isInfinite, resetFunc);
+    }
+
+    private IEnumerator ResetAfterLoad(bool isInfinite, Func resetFunc)
+    {
+        while (isCreate) yield return Wait.FixedStep;
+        _resetRoutine = null;
+        ResetNow(isInfinite, resetFunc);
+    }
+
+    private void ResetNow(bool isInfinite, Func resetFunc)
+    {
+        EndY = 0;
+        nowNum = 0;
+        BottomY.Clear();
+        UpperY.Clear();
+        LineYPool.Clear();
+        BrokenYPool.Clear();
+        MapSize.Clear();
+        ClearAllTile();
+        var gm = GameManager.instance;
+        gm?.MapNamePool.Clear();
+        _scratchTransforms.Clear();
+        for (int l = 2; l <= 3; l++)
+        {
+            var root = Line_Root.Length > l ? Line_Root[l] : null;
+            if (root == null) continue;
+            for (int i = 0; i < root.childCount; i++) _scratchTransforms.Add(root.GetChild(i));
+        }
+        DestroyAll(_scratchTransforms);
+
+        var names = new string[3];
+        var data = DataManager.instance;
+        int stage = data?.nowStage ?? 0;
+        for (int i = 0; i < 3; i++)
+        {
+            string name;
+            if (isInfinite) name = GetRandomMap(gm?.ScoreValue ?? 0f);
+            else if (stage < StageDB.Count) name = "Map_" + StageDB.dataArray![stage].Stage[i];
+            else name = GetRandomMap(random.Range(1f, 1000f));
+            names[i] = name;
+            gm?.MapNamePool.Add(name);
+        }
+        _resetRoutine = StartRoutine(RandomTileMap(names, resetFunc, isInfinite));
+    }
+
+    private IEnumerator RandomTileMap(string[] names, Func resetFunc, bool isInfinite)
+    {
+        isRandom = true;
+        for (int k = 0; k < 3; k++)
+        {
+            while (true)
+            {
+                if (!isCreate)
+                {
+                    isCreate = true;
+                    StartRoutine(CreateOneLineTile(k, names[k], isInfinite));
+                    yield return Wait.FixedStep;
+                    break;
+                }
+                yield return Wait.FixedStep;
+            }
+        }
+        while (isCreate) yield return Wait.FixedStep;
+        _resetRoutine = null;
+        resetFunc();
+        for (int l = 0; l < OneLineTile.Length; l++) OneLineTile[l].ClearAllTiles();
+    }
+
+    // ---------------- Append ----------------
+
+    /// <summary>Appends one piece on top and clears the map below the top piece; ignored while a piece loads.</summary>
+    public void AddTileMap(string jsonName)
+    {
+        if (isCreate) return;
+        isRandom = false;
+        isCreate = true;
+        var gm = GameManager.instance;
+        int k = gm?.MapNamePool.Count ?? nowNum;
+        StartRoutine(CreateOneLineTile(k, jsonName, gm?.isInfinite ?? true));
+        gm?.MapNamePool.Add(jsonName);
+        DestroyTileMap();
+    }
+
+    // ---------------- One piece ----------------
+
+    /// <summary>Puts a piece's records in place of its file (tests and tools lay out small pieces this way).</summary>
+    internal void UseRecords(string name, Map[] records) => _parsed[name] = records;
+
+    /// <summary>The records of a piece, parsed once; a missing or damaged file logs a line and an easy piece stands in.</summary>
+    private Map[] Records(string name)
+    {
+        if (_parsed.TryGetValue(name, out var cached)) return cached;
+        Map[] records;
+        var content = scene.app?.content;
+        string path = "maps/" + name + ".json";
+        try
+        {
+            if (content == null) throw new ContentException("no content folder");
+            records = JsonHelper.FromJson<Map>(content.LoadText(path));
+        }
+        catch (Exception e) when (e is ContentException or MapFormatException)
+        {
+            log.Error($"Map file '{path}' cannot be used ({e.Message}); loading {RandomPoolFallback} in its place");
+            records = name == RandomPoolFallback ? Array.Empty<Map>() : Records(RandomPoolFallback);
+            _parsed[name] = records;
+            return records;
+        }
+        _parsed[name] = records;
+        return records;
+    }
+
+    private IEnumerator CreateOneLineTile(int k, string f, bool isInfinite)
+    {
+        TileNum[0] = TileNum[1] = TileNum[2] = TileNum[3] = 0;
+        file = f;
+        var records = Records(f);
+        JsonString = f;
+        loadMapList.Clear();
+        loadMapList.AddRange(records);
+        for (int i = 0; i < loadMapList.Count; i++)
+        {
+            if (!isRandom && i % 10 == 0) yield return LoadPace;
+            var r = loadMapList[i];
+            if (r.Type != PrefabType.None || r.MapIndex > 3 || r.MapIndex < 0) continue;
+            OneLineTile[r.MapIndex].SetTile(Vector3Int.FloorToInt(r.Position), Base_Pool[(int)r.TileType]);
+            TileNum[r.MapIndex]++;
+        }
+        yield return Wait.EndOfFrame;
+        yield return Wait.FixedStep;
+        yield return Wait.EndOfFrame;
+        StartRoutine(GetY(k, isInfinite));
+    }
+
+    private IEnumerator GetY(int k, bool isInfinite)
+    {
+        yield return Wait.EndOfFrame;
+        yield return Wait.FixedStep;
+        yield return Wait.EndOfFrame;
+        float low = 1000f, height = 0f;
+        for (int l = 0; l < 4; l++)
+        {
+            var layer = OneLineTile[l];
+            var b = MergedBounds(layer);
+            float min = b.min.Y, max = b.max.Y;
+            if (min < low) low = min;
+            if (height < max) height = max - min;
+            if (l < 2 || TileNum[l] < 1)
+            {
+                BrokenYPool.Add(Absent);
+                LineYPool.Add(Absent);
+            }
+            else
+            {
+                BrokenYPool.Add(max);
+                LineYPool.Add(min);
+            }
+            layer.ClearAllTiles();
+        }
+        BottomY.Add(low);
+        UpperY.Add(height);
+        EndY += UpperY[k];
+        nowNum++;
+        MapY = EndY - StartY + 5;
+        StartRoutine(LoadMap(k, isInfinite));
+    }
+
+    /// <summary>The bounds of a layer's merged collider (its tiles' extent in the world).</summary>
+    private static Bounds MergedBounds(TileLayer layer)
+    {
+        var col = layer.GetComponent<TileLayerCollider>();
+        if (col != null) return col.bounds;
+        return layer.worldBounds;
+    }
+
+    /// <summary>Height of the base of piece <paramref name="k"/>.</summary>
+    public float BaseOf(int k)
+    {
+        float y = StartY;
+        for (int i = 0; i < k && i < UpperY.Count; i++) y += UpperY[i];
+        return y;
+    }
+
+    private IEnumerator LoadMap(int k, bool isInfinite)
+    {
+        yield return Wait.EndOfFrame;
+        yield return Wait.FixedStep;
+        yield return Wait.EndOfFrame;
+        float getY = BaseOf(k);
+        StartRoutine(CreateTile(k, getY, isInfinite));
+    }
+
+    private IEnumerator CreateTile(int k, float getY, bool isInfinite)
+    {
+        for (int i = 0; i < loadMapList.Count; i++)
+        {
+            if (!isRandom && i % 10 == 0) yield return LoadPace;
+            ApplyRecord(loadMapList[i], getY);
+        }
+        yield return Wait.FixedStep;
+        StartRoutine(LoadCheck(k, getY, isInfinite));
+    }
+
+    /// <summary>
+    /// Applies one record at base height <paramref name="getY"/>: a placed object comes from the pool at its
+    /// position + (0.2, getY); a tile goes in the cell of its position + (0, getY truncated toward zero).
+    /// </summary>
+    internal void ApplyRecord(Map r, float getY)
+    {
+        int truncated = (int)getY;
+        if (r.Type != PrefabType.None)
+        {
+            var template = (int)r.Type < Item_Pool.Length ? Item_Pool[(int)r.Type] : null;
+            if (template == null || Pool == null) return;
+            Pool.Get(template, Tile_Prefab?.transform, r.Position + new Vector3(0.2f, getY, 0f));
+            return;
+        }
+        if (r.MapIndex < 0 || r.MapIndex >= Tile_Pool.Length) return;
+        var cell = Vector3Int.FloorToInt(r.Position + new Vector3(0f, truncated, 0f));
+        Tile_Pool[r.MapIndex].SetTile(cell, Base_Pool[(int)r.TileType]);
+    }
+
+    private IEnumerator LoadCheck(int k, float getY, bool isInfinite)
+    {
+        for (int i = 4 * k; i < LineYPool.Count; i++)
+        {
+            int l = i % 4;
+            if (LineYPool[i] > -50f)
+            {
+                MapSize.Add(LineYPool[i] + getY);
+                LineSet(k, l, LineYPool[i], BrokenYPool[i], getY - 0.25f, isInfinite);
+            }
+            else MapSize.Add(Absent);
+        }
+        while (true)
+        {
+            yield return Wait.FixedStep;
+            if (MapSize.Count >= 4 * k + 4)
+            {
+                isCreate = false;
+                yield break;
+            }
+        }
+    }
+
+    private Vector3Int CellOfHeight(int l, float y)
+    {
+        var root = Line_Root[l]!;
+        var cell = Tile_Pool[l].WorldToCell(new Vector3(root.position.X, y, 0f));
+        if (l == 3) cell.x -= 1;
+        cell.z = 0;
+        return cell;
+    }
+
+    /// <summary>Gives line <paramref name="l"/> of piece <paramref name="k"/> its end cap, start tile and marker.</summary>
+    public void LineSet(int k, int l, float bottom, float top, float off, bool isInfinite)
+    {
+        if (l < 2 || Line_Root[l] == null) return;
+        var broken = Tile_Pool[5];
+        var end = CellOfHeight(l, top + off);
+        var above = new Vector3Int(end.x, end.y + 1, 0);
+        if (broken.GetTile(above) == Base_Pool[(int)TileType.Broken_Down] && broken.GetTile(above) != null)
+        {
+            broken.SetTileFlags(above, TileFlags.None);
+            broken.RemoveTile(above);
+            return;
+        }
+        if (k <= 1 || isInfinite)
+        {
+            broken.SetTileFlags(above, TileFlags.None);
+            broken.SetTile(above, Base_Pool[(int)TileType.Broken_Down]);
+        }
+        var start = CellOfHeight(l, bottom + off);
+        Tile_Pool[l].SetTileFlags(start, TileFlags.None);
+        Tile_Pool[l].SetTile(start, SpotTile);
+
+        var template = Line_Prefab[l];
+        if (template == null) return;
+        var root = Line_Root[l]!;
+        var marker = scene.Instantiate(template, root);
+        marker.SetActive(true);
+        marker.transform.position = new Vector3(root.position.X, bottom + off, 0f);
+        var sr = marker.GetComponentInChildren<SpriteRenderer>();
+        if (sr != null) sr.color = isInfinite ? (BackgroundManager.instance?.Infinite_Color ?? Color.White) : Color.White;
+    }
+
+    // ---------------- Clearing ----------------
+
+    private static bool IsPlaced(GameObject go) =>
+        go.CompareTag("Item") || go.CompareTag("Banana") || go.CompareTag("Hedgehog");
+
+    private void CollectUnderObjectLayer(List<GameObject> into)
+    {
+        into.Clear();
+        if (Tile_Prefab == null) return;
+        Collect(Tile_Prefab.transform, into);
+    }
+
+    private static void Collect(Transform t, List<GameObject> into)
+    {
+        into.Add(t.gameObject);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), into);
+    }
+
+    private void Release(GameObject go)
+    {
+        if (Pool != null) Pool.Release(go);
+        else scene.Destroy(go);
+    }
+
+    /// <summary>Removes every placed object and every tile of the real layers, at once.</summary>
+    public void ClearAllTile()
+    {
+        CollectUnderObjectLayer(_scratchObjects);
+        for (int i = 0; i < _scratchObjects.Count; i++)
+        {
+            var go = _scratchObjects[i];
+            if (!go.isDestroyed && go.activeSelf && IsPlaced(go)) Release(go);
+        }
+        _scratchObjects.Clear();
+        for (int l = 0; l < Tile_Pool.Length; l++) Tile_Pool[l].ClearAllTiles();
+    }
+
+    private void DestroyAll(List<Transform>? list)
+    {
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] != transform) scene.Destroy(list[i].gameObject);
+    }
+
+    /// <summary>The clearing height during a run: the base of the topmost piece measured so far.</summary>
+    public float ClearHeight()
+    {
+        float maxY = 11f;
+        for (int i = 0; i <= nowNum - 2 && i < UpperY.Count; i++) maxY += UpperY[i];
+        return maxY;
+    }
+
+    private void DestroyTileMap()
+    {
+        float maxY = ClearHeight();
+        ClearTile(maxY);
+        var doomed = new List<Transform>();
+        for (int l = 2; l <= 3; l++)
+        {
+            var root = Line_Root[l];
+            if (root == null) continue;
+            for (int i = 0; i < root.childCount; i++)
+            {
+                var c = root.GetChild(i);
+                if (c.position.Y <= maxY) doomed.Add(c);
+            }
+        }
+        DestroyAll(doomed);
+    }
+
+    private void ClearTile(float maxY)
+    {
+        StartRoutine(ClearTile_Prefab(maxY));
+        StartRoutine(ClearTile_Tile(maxY));
+    }
+
+    private IEnumerator ClearTile_Prefab(float maxY)
+    {
+        var list = new List<GameObject>();
+        CollectUnderObjectLayer(list);
+        for (int p = 0; p < list.Count; p++)
+        {
+            var go = list[p];
+            if (go.isDestroyed || !go.activeSelf || !IsPlaced(go) || go.transform.position.Y > maxY) continue;
+            if (!isRandom && p % 10 == 0) yield return ClearPace;
+            if (go.isDestroyed || !go.activeSelf) continue;
+            Release(go);
+            if (go.CompareTag("Hedgehog")) go.GetComponent<Hedgehog>()?.Reset();
+        }
+    }
+
+    private IEnumerator ClearTile_Tile(float maxY)
+    {
+        int c = 0;
+        for (int l = 0; l < Tile_Pool.Length; l++)
+        {
+            var layer = Tile_Pool[l];
+            for (int x = -10; x <= 10; x++)
+            {
+                for (int y = 0; y <= maxY; y++)
+                {
+                    var cell = new Vector3Int(x, y, 0);
+                    if (!layer.HasTile(cell)) continue;
+                    c++;
+                    if (!isRandom && c % 10 == 0) yield return LoadPace;
+                    layer.RemoveTile(cell);
+                }
+            }
+        }
+        yield return null;
+    }
+}

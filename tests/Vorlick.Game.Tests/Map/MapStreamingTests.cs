@@ -1,0 +1,178 @@
+using System.Numerics;
+using Vorlick.Engine;
+using Vorlick.Game.Tests.Support;
+
+namespace Vorlick.Game.Tests.Maps;
+
+public class MapStreamingTests
+{
+    /// <summary>A piece with lines 0 and 1 from row 0 up to <paramref name="height"/>, and optional extras.</summary>
+    private static Vorlick.Game.Map[] Piece(int height, Action<List<Vorlick.Game.Map>>? more = null)
+    {
+        var list = new List<Vorlick.Game.Map>();
+        for (int line = 0; line < 2; line++)
+            for (int y = 0; y < height; y++)
+                list.Add(new Vorlick.Game.Map(line == 0 ? -1 : 0, y, 0, null, line, TileType.Normal));
+        more?.Invoke(list);
+        return list.ToArray();
+    }
+
+    private static void Line2(List<Vorlick.Game.Map> list, int from, int to)
+    {
+        for (int y = from; y <= to; y++) list.Add(new Vorlick.Game.Map(-2, y, 0, null, 2, TileType.Normal));
+    }
+
+    private sealed class Stage
+    {
+        public GameHost Host = null!;
+        public MapManager Map = null!;
+        public GameManager Game = null!;
+    }
+
+    /// <summary>The real game scene, settled in Main, with a one-row stage table of the given pieces.</summary>
+    private static Stage Start(GameHost host, params (string name, Vorlick.Game.Map[] records)[] pieces)
+    {
+        host.StartGameScene();
+        var gm = GameManager.instance!;
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main, 10f), "the first reset never completed");
+        var map = MapManager.instance!;
+        foreach (var (name, records) in pieces) map.UseRecords("Map_" + name, records);
+        map.StageDB = new StageMap { dataArray = new[] { new StageMapData { id = "1", stage = pieces.Select(p => p.name).ToArray() } } };
+        DataManager.instance!.nowStage = 0;
+        return new Stage { Host = host, Map = map, Game = gm };
+    }
+
+    private static void ResetAndWait(Stage s, bool infinite)
+    {
+        bool done = false;
+        s.Map.ResetMap(infinite, () => done = true);
+        Assert.True(s.Host.Runner.RunUntil(() => done, 10f), "the reset never called back");
+    }
+
+    [Fact]
+    public void Three_pieces_stack_at_11_41_81_with_MapY_89()
+    {
+        using var host = new GameHost();
+        var s = Start(host, ("T30", Piece(30)), ("T40", Piece(40)), ("T25", Piece(25)));
+        ResetAndWait(s, false);
+        var m = s.Map;
+        Assert.Equal(new[] { 30f, 40f, 25f }, m.UpperY);
+        Assert.Equal(11f, m.BaseOf(0));
+        Assert.Equal(41f, m.BaseOf(1));
+        Assert.Equal(81f, m.BaseOf(2));
+        Assert.Equal(95f, m.EndY);
+        Assert.Equal(89f, m.MapY);
+        Assert.Equal(12, m.MapSize.Count);
+        Assert.All(m.MapSize, v => Assert.Equal(-99f, v)); // no side lines in these pieces
+        Assert.Equal(new[] { "Map_T30", "Map_T40", "Map_T25" }, s.Game.MapNamePool);
+        var line0 = m.Tile_Pool[0];
+        Assert.True(line0.HasTile(new Vector3Int(-1, 11, 0)));
+        Assert.True(line0.HasTile(new Vector3Int(-1, 105, 0)));
+        Assert.False(line0.HasTile(new Vector3Int(-1, 106, 0)));
+        Assert.False(line0.HasTile(new Vector3Int(-1, 10, 0)));
+        Assert.False(m.IsCreating);
+    }
+
+    [Theory]
+    [InlineData(false, 1, true)]
+    [InlineData(false, 2, false)]
+    [InlineData(true, 2, true)]
+    public void A_side_line_gets_its_start_tile_marker_and_end_cap(bool infinite, int pieceNumber, bool capped)
+    {
+        using var host = new GameHost();
+        var side = Piece(30, l => Line2(l, 10, 19));
+        var pieces = pieceNumber == 1
+            ? new[] { ("T30", Piece(30)), ("Side", side), ("T25", Piece(25)) }
+            : new[] { ("T30", Piece(30)), ("T302", Piece(30)), ("Side", side) };
+        var s = Start(host, pieces);
+        var m = s.Map;
+        if (infinite)
+        {
+            // In endless mode the pieces come from the random pool: put the side piece in every slot.
+            foreach (var g in new[] { "Easy", "Normal", "Hard" })
+                for (int n = 1; n <= 10; n++) m.UseRecords("Map_" + g + n, side);
+        }
+        ResetAndWait(s, infinite);
+        float b = m.BaseOf(pieceNumber);
+        Assert.Equal(10f, m.LineYPool[4 * pieceNumber + 2]);
+        Assert.Equal(20f, m.BrokenYPool[4 * pieceNumber + 2]);
+        Assert.Equal(b + 10f, m.MapSize[4 * pieceNumber + 2]);
+        Assert.Equal(-99f, m.MapSize[4 * pieceNumber + 3]);
+        Assert.Equal(-99f, m.MapSize[4 * pieceNumber + 0]);
+        // The start tile sits in the cell of height base + 10 - 0.25, the marker at that height.
+        var start = new Vector3Int(-2, (int)MathF.Floor(b + 9.75f), 0);
+        Assert.Same(m.SpotTile, m.Tile_Pool[2].GetTile(start));
+        var markers = m.Line_Root[2]!;
+        Assert.Contains(Enumerable.Range(0, markers.childCount).Select(i => markers.GetChild(i)),
+            t => MathF.Abs(t.position.Y - (b + 9.75f)) < 1e-4f && !t.gameObject.isDestroyed);
+        // The cap: a broken tile one row above the cell of the line's top (base + 20 - 0.25).
+        var above = new Vector3Int(-2, (int)MathF.Floor(b + 19.75f) + 1, 0);
+        Assert.Equal(capped, m.Tile_Pool[5].GetTile(above) == m.Base_Pool[(int)TileType.Broken_Down]);
+    }
+
+    [Fact]
+    public void An_authored_break_above_a_side_line_is_removed_and_the_line_gets_nothing()
+    {
+        using var host = new GameHost();
+        var side = Piece(30, l =>
+        {
+            Line2(l, 10, 19);
+            l.Add(new Vorlick.Game.Map(-2, 20, 0, null, 5, TileType.Broken_Down));
+        });
+        var s = Start(host, ("T30", Piece(30)), ("Side", side), ("T25", Piece(25)));
+        ResetAndWait(s, false);
+        var m = s.Map;
+        Assert.False(m.Tile_Pool[5].HasTile(new Vector3Int(-2, 41 + 20, 0)));
+        Assert.False(m.Tile_Pool[2].GetTile(new Vector3Int(-2, 50, 0)) == m.SpotTile);
+        Assert.Equal(51f, m.MapSize[6]); // still published
+        Assert.Equal(0, m.Line_Root[2]!.childCount);
+    }
+
+    [Fact]
+    public void Records_land_at_their_offsets()
+    {
+        using var host = new GameHost();
+        var s = Start(host, ("T30", Piece(30)), ("T40", Piece(40)), ("T25", Piece(25)));
+        ResetAndWait(s, false);
+        var m = s.Map;
+        m.ApplyRecord(new Vorlick.Game.Map(PrefabType.Banana, 1.5f, 3.5f, 0f), 40f);
+        var layer = m.Tile_Prefab!.transform;
+        Assert.Contains(Enumerable.Range(0, layer.childCount).Select(i => layer.GetChild(i).gameObject),
+            b => b.CompareTag("Banana") && b.activeSelf && Vector3.Distance(b.transform.position, new Vector3(1.7f, 43.5f, 0)) < 1e-4f);
+        m.ApplyRecord(new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Niddle), 48.5f);
+        Assert.Same(m.Base_Pool[(int)TileType.Niddle], m.Tile_Pool[4].GetTile(new Vector3Int(-2, 55, 0)));
+        Assert.False(m.Tile_Pool[4].HasTile(new Vector3Int(-2, 56, 0)));
+    }
+
+    [Fact]
+    public void Appends_clear_at_81_then_106_and_are_refused_while_loading()
+    {
+        using var host = new GameHost();
+        var s = Start(host, ("T30", Piece(30)), ("T40", Piece(40)), ("T25", Piece(25)));
+        ResetAndWait(s, false);
+        var m = s.Map;
+        m.UseRecords("Map_Next", Piece(25));
+        m.UseRecords("Map_Other", Piece(40));
+        Assert.Equal(81f, m.ClearHeight());
+        m.AddTileMap("Map_Next");
+        Assert.True(m.IsCreating);
+        int frames = 0;
+        while (m.IsCreating && frames < 600)
+        {
+            m.AddTileMap("Map_Other"); // refused every frame while the piece loads
+            host.Runner.Step();
+            frames++;
+        }
+        Assert.False(m.IsCreating);
+        Assert.True(frames > 1, "an appended piece loads over several frames");
+        Assert.Equal(4, m.UpperY.Count);
+        Assert.Equal(new[] { "Map_T30", "Map_T40", "Map_T25", "Map_Next" }, s.Game.MapNamePool);
+        host.Runner.Step(60); // let the clearing routines finish
+        var line0 = m.Tile_Pool[0];
+        Assert.False(line0.HasTile(new Vector3Int(-1, 81, 0)));
+        Assert.False(line0.HasTile(new Vector3Int(-1, 11, 0)));
+        Assert.True(line0.HasTile(new Vector3Int(-1, 82, 0)));
+        Assert.True(line0.HasTile(new Vector3Int(-1, 106, 0))); // the new piece starts at 106
+        Assert.Equal(106f, m.ClearHeight());
+    }
+}
