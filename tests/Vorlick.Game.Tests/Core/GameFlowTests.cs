@@ -1,0 +1,151 @@
+using Vorlick.Engine;
+using Vorlick.Game.Tests.Support;
+
+namespace Vorlick.Game.Tests.Core;
+
+public class GameFlowTests
+{
+    private static GameManager Settle(GameHost host)
+    {
+        host.StartGameScene();
+        var gm = GameManager.instance!;
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main, 10f), "the game never reached Main");
+        return gm;
+    }
+
+    [Fact]
+    public void Start_sequence_activates_after_half_a_second_and_keeps_the_state_during_the_reset()
+    {
+        using var host = new GameHost();
+        host.StartGameScene(); // first frame: GameManager.Start schedules the activation
+        var gm = GameManager.instance!;
+        Assert.Equal(60, host.App.targetFrameRate);
+        Assert.Empty(gm.MapNamePool);
+        host.Runner.Run(0.45f);
+        Assert.Empty(gm.MapNamePool); // not yet activated
+        Assert.Equal(eGameState.Activate, gm.GameState);
+        Assert.True(host.Runner.RunUntil(() => gm.MapNamePool.Count == 3, 0.2f), "activation did not start the reset at 0.5 s");
+        // The reset is loading: the state is still Activate and a start is ignored.
+        Assert.Equal(eGameState.Activate, gm.GameState);
+        gm.GameIntroStart();
+        Assert.Equal(eGameState.Activate, gm.GameState);
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main, 10f));
+        var stage = MapManager.instance!.StageDB.dataArray![0].Stage;
+        Assert.Equal(stage.Take(3).Select(n => "Map_" + n), gm.MapNamePool);
+        Assert.Equal(0f, gm.ScoreValue);
+        Assert.Equal(1f, gm.Gap);
+    }
+
+    [Fact]
+    public void A_run_goes_Main_Intro_Start_and_the_pause_handler_pauses_only_a_live_run()
+    {
+        using var host = new GameHost();
+        var gm = Settle(host);
+        var ui = UIManager.instance!;
+        host.App.Pause(true);
+        Assert.Equal(eGameState.Main, gm.GameState); // nothing to pause on the main screen
+        gm.GameIntroStart();
+        Assert.Equal(eGameState.Intro, gm.GameState);
+        gm.GameIntroStart(); // only from Main
+        Assert.Equal(eGameState.Intro, gm.GameState);
+        gm.GameStart();
+        Assert.Equal(eGameState.Start, gm.GameState);
+        host.App.Pause(true);
+        Assert.Equal(eGameState.Pause, gm.GameState);
+        Assert.True(ui.GetIsPopup("PopupPause"));
+        host.App.Pause(false); // the resume report sees Pause and does nothing
+        Assert.Equal(eGameState.Pause, gm.GameState);
+        Assert.True(ui.GetIsPopup("PopupPause"));
+    }
+
+    [Fact]
+    public void GamePause_acts_by_state()
+    {
+        using var host = new GameHost();
+        var gm = Settle(host);
+        var ui = UIManager.instance!;
+        ui.OpenPopup("PopupSetting");
+        gm.GamePause(); // Main: closes the settings
+        Assert.False(ui.GetIsPopup("PopupSetting"));
+        Assert.Equal(eGameState.Main, gm.GameState);
+
+        gm.GameIntroStart();
+        gm.GamePause(); // Intro: nothing
+        Assert.Equal(eGameState.Intro, gm.GameState);
+        gm.GameStart();
+        gm.GamePause(); // Start: pause and open the popup
+        Assert.Equal(eGameState.Pause, gm.GameState);
+        Assert.True(ui.GetIsPopup("PopupPause"));
+        gm.GamePause(); // Pause: the countdown starts (the state stays Pause) and the popup closes
+        Assert.Equal(eGameState.Pause, gm.GameState);
+        Assert.False(ui.GetIsPopup("PopupPause"));
+
+        gm.GameState = eGameState.Revive;
+        gm.GamePause();
+        Assert.Equal(eGameState.Revive, gm.GameState);
+    }
+
+    [Theory]
+    [InlineData(12.5f, 40f, true, 40f)]
+    [InlineData(55.2f, 40f, true, 55.2f)]
+    [InlineData(55.2f, 40f, false, 40f)]
+    public void Game_over_keeps_the_best_endless_score(float score, float best, bool endless, float expected)
+    {
+        using var host = new GameHost();
+        var gm = Settle(host);
+        DataManager.instance!.nowHighScore = best;
+        gm.isInfinite = endless;
+        gm.ScoreValue = score;
+        gm.GameOver();
+        Assert.Equal(eGameState.Over, gm.GameState);
+        Assert.Equal(expected, DataManager.instance.nowHighScore);
+    }
+
+    [Fact]
+    public void Clear_raises_the_stage_but_never_past_the_table()
+    {
+        using var host = new GameHost();
+        var gm = Settle(host);
+        var data = DataManager.instance!;
+        int rows = MapManager.instance!.StageCount;
+        Assert.True(rows >= 20);
+        data.nowStage = 6;
+        gm.GameClear();
+        Assert.Equal(eGameState.Clear, gm.GameState);
+        Assert.Equal(7, data.nowStage);
+        data.nowStage = rows;
+        gm.GameClear();
+        Assert.Equal(rows, data.nowStage);
+        gm.isInfinite = true;
+        data.nowStage = 3;
+        gm.GameClear();
+        Assert.Equal(3, data.nowStage); // endless clears do not advance the stage
+    }
+
+    [Fact]
+    public void A_reset_from_Over_returns_to_Main_with_the_run_values_cleared()
+    {
+        using var host = new GameHost();
+        var gm = Settle(host);
+        gm.GameIntroStart();
+        gm.GameStart();
+        gm.ScoreValue = 30; gm.CoinValue = 9; gm.Gap = 0.4f; gm.ProgressValue = 0.5f;
+        gm.GameOver();
+        gm.GameReset();
+        Assert.Equal(eGameState.Over, gm.GameState); // kept while the map loads
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main, 10f));
+        Assert.Equal((0f, 0, 1f, 0f), (gm.ScoreValue, gm.CoinValue, gm.Gap, gm.ProgressValue));
+    }
+
+    [Fact]
+    public void Mode_switch_is_ignored_before_activation()
+    {
+        using var host = new GameHost();
+        host.StartGameScene();
+        var gm = GameManager.instance!;
+        bool before = gm.isInfinite;
+        gm.ChangeInfinite();
+        Assert.Equal(before, gm.isInfinite);
+        Assert.Equal(eGameState.Activate, gm.GameState);
+    }
+}

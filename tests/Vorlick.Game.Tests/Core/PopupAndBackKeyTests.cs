@@ -1,0 +1,129 @@
+using Vorlick.Engine;
+using Vorlick.Game.Tests.Support;
+
+namespace Vorlick.Game.Tests.Core;
+
+public class PopupAndBackKeyTests
+{
+    private static (GameHost host, GameManager gm, UIManager ui, ToastMessage toast) Settle()
+    {
+        var host = new GameHost();
+        host.StartGameScene();
+        var gm = GameManager.instance!;
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main, 10f));
+        return (host, gm, UIManager.instance!, gm.GetComponent<ToastMessage>()!);
+    }
+
+    [Fact]
+    public void Every_name_the_game_uses_resolves_and_popups_have_their_parts()
+    {
+        var (host, _, ui, _) = Settle();
+        using var _h = host;
+        foreach (var name in GameScene.PopupNames)
+        {
+            Assert.NotNull(ui.GetObj(name));
+            Assert.NotNull(ui.GetObj(name + "Bg"));
+        }
+        foreach (var name in GameScene.OtherNames) Assert.NotNull(ui.GetObj(name));
+        Assert.Null(ui.GetObj("popuppause")); // names compare exactly
+    }
+
+    [Fact]
+    public void Open_popups_are_reported_in_pool_order_and_Bg_entries_never()
+    {
+        var (host, gm, ui, _) = Settle();
+        using var _h = host;
+        Assert.Equal("", ui.GetOpenPopup());
+        ui.OpenPopup("PopupSkin");
+        ui.OpenPopup("PopupSetting");
+        Assert.Equal("PopupSetting", ui.GetOpenPopup()); // earlier in the pool
+        ui.ClosePopup("PopupSetting");
+        Assert.Equal("PopupSkin", ui.GetOpenPopup());
+        ui.OpenPopup("PopupCheatBg");
+        ui.ClosePopup("PopupSkin");
+        Assert.Equal("", ui.GetOpenPopup());
+
+        ui.OpenPopup("PopupSkin");
+        gm.GameIntroStart();
+        gm.GameStart();
+        ui.ClosePopupAll(); // not in a run
+        Assert.True(ui.GetIsPopup("PopupSkin"));
+        gm.GameState = eGameState.Main;
+        ui.OpenPopup("PopupResult");
+        ui.ClosePopupAll();
+        Assert.False(ui.GetIsPopup("PopupSkin"));
+        Assert.False(ui.GetIsPopup("PopupResult"));
+    }
+
+    [Fact]
+    public void Back_on_the_main_screen_closes_the_open_popup_without_a_toast()
+    {
+        var (host, _, ui, toast) = Settle();
+        using var _h = host;
+        ui.OpenPopup("PopupSkin");
+        host.Runner.PressBack();
+        host.Runner.Step();
+        Assert.False(ui.GetIsPopup("PopupSkin"));
+        Assert.Empty(toast.shown);
+        Assert.Equal(0, toast.ClickCount);
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(2.5f, false)]
+    public void Two_presses_within_two_seconds_quit(float gap, bool quits)
+    {
+        var (host, _, _, toast) = Settle();
+        using var _h = host;
+        host.Runner.PressBack();
+        host.Runner.Step();
+        Assert.Equal(new[] { "Press Back Again to Exit" }, toast.shown);
+        host.Runner.Run(gap);
+        host.Runner.PressBack();
+        host.Runner.Step();
+        host.Runner.Step(); // the quit comes in the first frame without a press
+        Assert.Equal(quits, host.App.quitRequested);
+        Assert.Equal(2, toast.shown.Count);
+        if (quits) Assert.True(host.Log.Contains("Save::Success"));
+        else Assert.Equal(1, toast.ClickCount); // a new window started
+    }
+
+    [Fact]
+    public void Back_during_a_run_pauses_then_resumes_and_never_counts_towards_quitting()
+    {
+        var (host, gm, ui, toast) = Settle();
+        using var _h = host;
+        gm.GameIntroStart();
+        gm.GameStart();
+        host.Runner.PressBack();
+        host.Runner.Step();
+        Assert.Equal(eGameState.Pause, gm.GameState);
+        Assert.True(ui.GetIsPopup("PopupPause"));
+        host.Runner.PressBack();
+        host.Runner.Step();
+        Assert.False(ui.GetIsPopup("PopupPause"));
+        host.Runner.Step(3);
+        Assert.Equal(0, toast.ClickCount);
+        Assert.Empty(toast.shown);
+        Assert.False(host.App.quitRequested);
+    }
+
+    [Theory]
+    [InlineData(eGameState.Intro)]
+    [InlineData(eGameState.Revive)]
+    [InlineData(eGameState.Over)]
+    public void Back_in_other_states_asks_twice(eGameState state)
+    {
+        var (host, gm, _, toast) = Settle();
+        using var _h = host;
+        gm.GameState = state;
+        host.Runner.PressBack();
+        host.Runner.Step();
+        host.Runner.Run(0.5f);
+        host.Runner.PressBack();
+        host.Runner.Step();
+        host.Runner.Step();
+        Assert.True(host.App.quitRequested);
+        Assert.Equal(2, toast.shown.Count);
+    }
+}
