@@ -35,7 +35,7 @@ internal static class PieceText
 
             if (m.IsTile)
             {
-                int t = Array.IndexOf(MapContentChecker.TrunkColumns, (int)m.Position.X);
+                int t = MapContentChecker.TrunkOfColumn((int)m.Position.X);
                 if (t < 0)
                 {
                     continue;

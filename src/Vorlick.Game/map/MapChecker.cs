@@ -243,11 +243,17 @@ public sealed class MapCheckReport
 /// </remarks>
 public static class MapContentChecker
 {
+    private static readonly int[] Columns = { -2, -1, 0, 1 };
+    private static readonly int[] Lines = { 2, 0, 1, 3 };
+
     /// <summary>Cell columns of the trunk lines from left to right: line 2, line 0, line 1, line 3.</summary>
-    public static readonly int[] TrunkColumns = { -2, -1, 0, 1 };
+    public static IReadOnlyList<int> TrunkColumns => Columns;
 
     /// <summary>The line number of each trunk column, from left to right.</summary>
-    public static readonly int[] LineOfTrunk = { 2, 0, 1, 3 };
+    public static IReadOnlyList<int> LineOfTrunk => Lines;
+
+    /// <summary>Index (0 to 3 from the left) of the trunk standing in a cell column, or -1 for none.</summary>
+    public static int TrunkOfColumn(int column) => Array.IndexOf(Columns, column);
 
     /// <summary>The x offset the loader adds to every placed object.</summary>
     public const float ObjectOffsetX = 0.2f;
@@ -662,7 +668,7 @@ public static class MapContentChecker
             var grid = new PieceGrid(name, rows);
             foreach (((int layer, int x, int y), TileType type) in cells)
             {
-                int trunk = Array.IndexOf(TrunkColumns, x);
+                int trunk = TrunkOfColumn(x);
                 if (y >= rows)
                 {
                     Fail("bounds", $"a layer {layer} tile at cell ({x}, {y}) lies above the piece's top row {rows - 1}.");
