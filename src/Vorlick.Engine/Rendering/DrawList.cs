@@ -21,6 +21,7 @@ public struct DrawItem
     public bool flipY;
     public int layer;
     public int order;
+    internal int renderer;
     internal int sequence;
 }
 
@@ -41,13 +42,21 @@ public sealed class DrawList
     /// <summary>The area of the world (or canvas) the list is for; renderers outside it add nothing.</summary>
     public Rect view;
 
-    public void Clear() => _count = 0;
+    /// <summary>
+    /// The renderer whose quads are being added (its registration number). Quads of equal layer and order
+    /// sort by it, then by the order they were added, so the result does not depend on the order in which
+    /// renderers happened to be visited.
+    /// </summary>
+    public int currentRenderer;
+
+    public void Clear() { _count = 0; currentRenderer = 0; }
 
     public ref DrawItem Add()
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         ref var it = ref _items[_count];
         it = default;
+        it.renderer = currentRenderer;
         it.sequence = _count;
         _count++;
         return ref it;
@@ -72,6 +81,7 @@ public sealed class DrawList
         {
             if (a.layer != b.layer) return a.layer < b.layer ? -1 : 1;
             if (a.order != b.order) return a.order < b.order ? -1 : 1;
+            if (a.renderer != b.renderer) return a.renderer < b.renderer ? -1 : 1;
             return a.sequence.CompareTo(b.sequence);
         }
     }

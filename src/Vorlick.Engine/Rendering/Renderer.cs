@@ -13,26 +13,152 @@ public abstract class Renderer : Component
     /// <summary>Order within the layer: higher orders draw over lower ones.</summary>
     public int sortingOrder;
 
+    // Bookkeeping of the render system's culling grid; a copy starts unregistered.
+    [NotCopied] internal int _id;
+    [NotCopied] internal RenderSystem? _system;
+    [NotCopied] internal long _cell = long.MinValue;
+    [NotCopied] internal int _slot = -1;
+    [NotCopied] internal bool _moved;
+    [NotCopied] internal Bounds _cached;
+
     protected internal override void OnEnable() => scene.GetSystem<RenderSystem>().Add(this);
-    protected internal override void OnDisable() => scene.GetSystem<RenderSystem>().Remove(this);
+    protected internal override void OnDisable() => _system?.Remove(this);
 
     /// <summary>World bounds of what this renderer draws (for culling).</summary>
     public abstract Bounds bounds { get; }
+
+    /// <summary>
+    /// True when the bounds can change without the object moving (an animated figure, particles, a tile
+    /// layer): such renderers are tested against the view every frame. Renderers whose bounds follow only
+    /// their transform and their own settings return false and are kept in a culling grid, so that those
+    /// out of view cost nothing; they call <see cref="BoundsChanged"/> when a setting changes their bounds.
+    /// </summary>
+    public virtual bool boundsFollowTransform => false;
+
+    /// <summary>Tells the render system that the bounds changed for a reason other than the transform.</summary>
+    protected void BoundsChanged() => _system?.Moved(this);
 
     /// <summary>Adds this renderer's quads to the list; the list's view says what is visible.</summary>
     public abstract void Collect(DrawList list);
 }
 
-/// <summary>Keeps the scene's active renderers and builds the frame's sorted draw list for a camera.</summary>
+/// <summary>
+/// Keeps the scene's active renderers and builds the frame's sorted draw list for a camera. Renderers
+/// whose bounds follow their transform live in a grid of 4 × 4 unit cells by the centre of their bounds,
+/// and are moved between cells when their object moves; a frame visits only the cells around the view.
+/// The others, and renderers too large for the grid, are tested every frame.
+/// </summary>
 public sealed class RenderSystem : SceneSystem
 {
-    private readonly List<Renderer> _renderers = new();
+    public const float CellSize = 4f;
+    /// <summary>Renderers with a half-size above this are not put in the grid.</summary>
+    public const float MaxGridExtent = CellSize;
 
-    public int rendererCount => _renderers.Count;
+    private readonly List<Renderer> _free = new();
+    private readonly Dictionary<long, List<Renderer>> _cells = new();
+    private readonly List<Renderer> _moved = new();
+    private int _nextId;
+    private int _count;
+
+    public int rendererCount => _count;
     public DrawList world { get; } = new();
 
-    internal void Add(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
-    internal void Remove(Renderer r) => _renderers.Remove(r);
+    /// <summary>How many renderers the last frame tested against the view (for benchmarks).</summary>
+    public int testedLastFrame { get; private set; }
+
+    internal void Add(Renderer r)
+    {
+        if (r._system == this) return;
+        r._system = this;
+        r._id = ++_nextId;
+        _count++;
+        if (!r.boundsFollowTransform) { r._cell = long.MinValue; AddFree(r); return; }
+        r._cell = long.MaxValue; // not placed yet
+        r._slot = -1;
+        r._moved = false;
+        Moved(r);
+        r.gameObject.WatchMoves(true);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (r._system != this) return;
+        if (r._cell == long.MinValue) RemoveFree(r);
+        else
+        {
+            Unplace(r);
+            r.gameObject.WatchMoves(false);
+        }
+        if (r._moved) { _moved.Remove(r); r._moved = false; }
+        r._system = null;
+        _count--;
+    }
+
+    private void AddFree(Renderer r) { r._slot = _free.Count; _free.Add(r); }
+
+    private void RemoveFree(Renderer r)
+    {
+        int i = r._slot, last = _free.Count - 1;
+        if (i < 0 || i > last || _free[i] != r) { i = _free.IndexOf(r); if (i < 0) return; }
+        _free[i] = _free[last];
+        _free[i]._slot = i;
+        _free.RemoveAt(last);
+        r._slot = -1;
+    }
+
+    /// <summary>Marks a gridded renderer for re-placing before the next draw.</summary>
+    internal void Moved(Renderer r)
+    {
+        if (r._moved || r._cell == long.MinValue) return;
+        r._moved = true;
+        _moved.Add(r);
+    }
+
+    internal void ObjectMoved(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && r._system == this) Moved(r);
+    }
+
+    private static long Key(int cx, int cy) => ((long)cx << 32) | (uint)cy;
+
+    private void Unplace(Renderer r)
+    {
+        if (r._cell == long.MaxValue || r._cell == long.MinValue) return;
+        if (r._cell == long.MaxValue - 1) { RemoveFree(r); r._cell = long.MaxValue; return; }
+        if (_cells.TryGetValue(r._cell, out var list))
+        {
+            int i = r._slot, last = list.Count - 1;
+            if (i >= 0 && i <= last && list[i] == r)
+            {
+                list[i] = list[last];
+                list[i]._slot = i;
+                list.RemoveAt(last);
+            }
+        }
+        r._cell = long.MaxValue;
+        r._slot = -1;
+    }
+
+    private void Place(Renderer r)
+    {
+        var b = r.bounds;
+        r._cached = b;
+        var e = b.extents;
+        long key;
+        if (e.X > MaxGridExtent || e.Y > MaxGridExtent || float.IsNaN(b.center.X) || float.IsNaN(b.center.Y))
+            key = long.MaxValue - 1; // too large for the grid: tested every frame
+        else
+            key = Key((int)MathF.Floor(b.center.X / CellSize), (int)MathF.Floor(b.center.Y / CellSize));
+        if (key == r._cell) return;
+        Unplace(r);
+        r._cell = key;
+        if (key == long.MaxValue - 1) { AddFree(r); return; }
+        if (!_cells.TryGetValue(key, out var list)) { list = new List<Renderer>(); _cells[key] = list; }
+        r._slot = list.Count;
+        list.Add(r);
+    }
 
     /// <summary>Collects and sorts the quads that the camera sees.</summary>
     public DrawList BuildWorld(Camera? camera)
@@ -41,14 +167,50 @@ public sealed class RenderSystem : SceneSystem
         if (camera == null) return world;
         var view = camera.viewRect;
         world.view = view;
-        for (int i = 0; i < _renderers.Count; i++)
+
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var r = _renderers[i];
-            var b = r.bounds;
-            if (b.max.X < view.xMin || b.min.X > view.xMax || b.max.Y < view.yMin || b.min.Y > view.yMax) continue;
+            var r = _moved[i];
+            r._moved = false;
+            if (r._system == this) Place(r);
+        }
+        _moved.Clear();
+
+        int tested = 0;
+        for (int i = 0; i < _free.Count; i++)
+        {
+            var r = _free[i];
+            tested++;
+            var b = r._cell == long.MinValue ? r.bounds : r._cached;
+            if (Outside(b, view)) continue;
+            world.currentRenderer = r._id;
             r.Collect(world);
         }
+
+        int x0 = (int)MathF.Floor((view.xMin - MaxGridExtent) / CellSize), x1 = (int)MathF.Floor((view.xMax + MaxGridExtent) / CellSize);
+        int y0 = (int)MathF.Floor((view.yMin - MaxGridExtent) / CellSize), y1 = (int)MathF.Floor((view.yMax + MaxGridExtent) / CellSize);
+        for (int cy = y0; cy <= y1; cy++)
+        for (int cx = x0; cx <= x1; cx++)
+        {
+            if (!_cells.TryGetValue(Key(cx, cy), out var list)) continue;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                tested++;
+                if (Outside(r._cached, view)) continue;
+                world.currentRenderer = r._id;
+                r.Collect(world);
+            }
+        }
+        testedLastFrame = tested;
+        world.currentRenderer = 0;
         world.Sort();
         return world;
+    }
+
+    private static bool Outside(in Bounds b, in Rect view)
+    {
+        var mn = b.min; var mx = b.max;
+        return mx.X < view.xMin || mn.X > view.xMax || mx.Y < view.yMin || mn.Y > view.yMax;
     }
 }

@@ -7,13 +7,35 @@ public enum SpriteDrawMode { Simple, Tiled }
 /// <summary>Draws a sprite at its object's transform, tinted, flipped, or tiled to a size.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? sprite;
+    private Sprite? _sprite;
+    private SpriteDrawMode _drawMode = SpriteDrawMode.Simple;
+    private Vector2 _size = Vector2.One;
+
     public Color color = Color.White;
     public bool flipX;
     public bool flipY;
-    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set { if (_sprite != value) { _sprite = value; BoundsChanged(); } }
+    }
+
+    public SpriteDrawMode drawMode
+    {
+        get => _drawMode;
+        set { if (_drawMode != value) { _drawMode = value; BoundsChanged(); } }
+    }
+
     /// <summary>The drawn size in local units when tiled (the sprite repeats to fill it).</summary>
-    public Vector2 size = Vector2.One;
+    public Vector2 size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; BoundsChanged(); } }
+    }
+
+    /// <summary>A sprite's bounds follow its transform and its own settings: it lives in the culling grid.</summary>
+    public override bool boundsFollowTransform => true;
 
     public override Bounds bounds
     {

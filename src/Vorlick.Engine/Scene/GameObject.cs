@@ -66,6 +66,22 @@ public sealed class GameObject
 
     internal void SetActiveSilently(bool value) => _activeSelf = value;
 
+    // Renderers on this object that live in the render system's culling grid; moving the object tells it.
+    private int _moveWatchers;
+    private RenderSystem? _renderSystem;
+
+    internal void WatchMoves(bool on)
+    {
+        _moveWatchers += on ? 1 : -1;
+        if (_moveWatchers < 0) _moveWatchers = 0;
+        if (on) _renderSystem ??= scene.GetSystem<RenderSystem>();
+    }
+
+    internal void TransformChanged()
+    {
+        if (_moveWatchers > 0) _renderSystem?.ObjectMoved(this);
+    }
+
     internal void AddComponentRaw(Component c) => _components.Add(c);
 
     /// <summary>Sets activeInHierarchy for a freshly copied tree (no callbacks: nothing is awake yet).</summary>

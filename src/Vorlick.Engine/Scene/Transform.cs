@@ -129,7 +129,10 @@ public sealed class Transform
     private void MarkDirty()
     {
         version++;
+        // When still dirty, nothing has read the world values since the last change, so whoever watches
+        // this object's moves has been told already.
         if (_dirty && _children.Count == 0) return;
+        gameObject.TransformChanged();
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
