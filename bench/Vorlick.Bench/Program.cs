@@ -2,7 +2,8 @@ using Vorlick.Bench;
 
 // Benchmarks of the engine and the game. Not tests: they print figures.
 //   headless [frames]   steps a busy headless scene, prints frames per second and bytes per frame
-//   draw [frames]       opens the window and times drawing 1,000 sprites in view with 20,000 off view
+//   draw [frames]       opens the window (one process per run) and times drawing 1,000 sprites in view,
+//                       with 20,000 more off view and without them
 var mode = args.Length > 0 ? args[0] : "headless";
 int Arg(int i, int fallback) => args.Length > i && int.TryParse(args[i], out var v) ? v : fallback;
 switch (mode)
@@ -11,14 +12,46 @@ switch (mode)
         return HeadlessBench.Run(Arg(1, 20000));
     case "draw":
         {
-            var inView = Vorlick.Desktop.Diagnostics.DrawBench.Run(1000, 20000, Arg(1, 600));
-            Console.WriteLine(inView);
-            var none = Vorlick.Desktop.Diagnostics.DrawBench.Run(1000, 0, Arg(1, 600));
-            Console.WriteLine(none);
-            Console.WriteLine($"off-view sprites cost: {inView.medianMs - none.medianMs:0.00} ms median");
+            // One window per process: the windowing layer does not survive a second window in one process.
+            int frames = Arg(1, 600);
+            var with = DrawChild(1000, 20000, frames);
+            var without = DrawChild(1000, 0, frames);
+            if (with == null || without == null) return 1;
+            Console.WriteLine($"off-view sprites cost: {with.Value - without.Value:0.00} ms of median draw time");
+            return 0;
+        }
+    case "draw-one":
+        {
+            var r = Vorlick.Desktop.Diagnostics.DrawBench.Run(Arg(1, 1000), Arg(2, 20000), Arg(3, 600));
+            Console.WriteLine(r);
+            Console.WriteLine($"median-ms {r.medianMs.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
             return 0;
         }
     default:
         Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], draw [frames]");
         return 2;
+}
+
+static double? DrawChild(int inView, int offView, int frames)
+{
+    var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!)
+    {
+        RedirectStandardOutput = true,
+        UseShellExecute = false,
+    };
+    var self = typeof(HeadlessBench).Assembly.Location;
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(self);
+    foreach (var a in new[] { "draw-one", inView.ToString(), offView.ToString(), frames.ToString() }) psi.ArgumentList.Add(a);
+    using var p = System.Diagnostics.Process.Start(psi)!;
+    double? median = null;
+    string? line;
+    while ((line = p.StandardOutput.ReadLine()) != null)
+    {
+        if (line.StartsWith("median-ms ", StringComparison.Ordinal))
+            median = double.Parse(line.AsSpan(10), System.Globalization.CultureInfo.InvariantCulture);
+        else Console.WriteLine(line);
+    }
+    p.WaitForExit();
+    if (p.ExitCode != 0) Console.Error.WriteLine($"draw run ({inView} in view, {offView} off view) failed with exit code {p.ExitCode}");
+    return p.ExitCode == 0 ? median : null;
 }
