@@ -35,7 +35,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     private readonly GameApp _app;
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly DesktopInput _input = new();
+    private readonly DesktopInput _input;
     private readonly FrameLimiter _limiter = new();
     private readonly GamepadVibration? _vibration;
     private readonly string _placementPath;
@@ -45,6 +45,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     private Letterbox _letterbox;
     private ScreenArea _windowed;
     private bool _fullscreen;
+    private bool _fullscreenAtStart;
+    private bool _placeWhenReady = true;
     private bool _everActive;
     private bool _pausedByFocus;
     private bool _closed;
@@ -76,6 +78,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         if (_options.fullSpeedWhenInactive) InactiveSleepTime = TimeSpan.Zero;
         Window.Title = _options.title;
         Window.AllowUserResizing = true;
+        _input = new DesktopInput(Window);
 
         _vibration = app.platform.vibration as GamepadVibration;
         _placementPath = Path.Combine(app.dataDirectory, WindowPlacement.FileName);
@@ -114,7 +117,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         else if (_saved != null) (w, h) = (_saved.width, _saved.height);
         if (_options.exactSize) return (w, h);
 
-        var areas = SdlDisplay.UsableAreas();
+        var areas = SdlNative.UsableAreas();
         ScreenArea? area = null;
         bool keepPlace = false;
         if (_saved != null && _options.windowSize == null)
@@ -143,7 +146,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         var cb = Window.ClientBounds;
         _windowed = new ScreenArea(cb.X, cb.Y, cb.Width, cb.Height);
         UpdateTouchSize();
-        if (_saved is { fullscreen: true } && _options.windowSize == null) SetFullscreen(true);
+        // A remembered fullscreen is applied once the window is up (see Update).
+        _fullscreenAtStart = _saved is { fullscreen: true } && _options.windowSize == null;
         try
         {
             _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; _stopSignalled = true; });
@@ -169,6 +173,28 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     {
         if (_stopSignalled) { Exit(); return; }
         if (!_windowReady && !ProbeWindowReady()) return;
+        if (_placeWhenReady)
+        {
+            // Again now that the window is up: a window manager that had not framed the window yet when it
+            // was first placed puts the frame, not the client area, at the position (and the window would
+            // creep down by a title bar each launch).
+            _placeWhenReady = false;
+            if (_openAt is { } at && !_fullscreen)
+            {
+                var cb = Window.ClientBounds;
+                if (cb.X != at.x || cb.Y != at.y) Window.Position = new Point(at.x, at.y);
+            }
+        }
+        if (_fullscreenAtStart)
+        {
+            // Once the window is up (before, the switch can be lost); then wait for the new surface in turn.
+            _fullscreenAtStart = false;
+            SetFullscreen(true);
+            _windowReady = false;
+            _readyProbes = 0;
+            _drewThisFrame = false;
+            return;
+        }
         float dt = _options.fixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         _vibration?.Update();
 
@@ -225,7 +251,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         var scale = cb.Width > 0 && cb.Height > 0
             ? new System.Numerics.Vector2((float)pp.BackBufferWidth / cb.Width, (float)pp.BackBufferHeight / cb.Height)
             : System.Numerics.Vector2.One;
-        return _input.Sample(Window, _letterbox, scale);
+        return _input.Sample(_letterbox, scale);
     }
 
     private void UpdateLetterbox()
@@ -348,23 +374,25 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         {
             var cb = Window.ClientBounds;
             _windowed = new ScreenArea(cb.X, cb.Y, cb.Width, cb.Height);
-            var display = SdlDisplay.DisplayBoundsOf(Window.Handle);
+            var display = SdlNative.DisplayBoundsOf(Window.Handle);
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             _graphics.HardwareModeSwitch = false;
             _graphics.IsFullScreen = true;
             _graphics.PreferredBackBufferWidth = display?.width ?? mode.Width;
             _graphics.PreferredBackBufferHeight = display?.height ?? mode.Height;
+            _fullscreen = true; // before the resize events, so they do not take the screen for the windowed size
             _graphics.ApplyChanges();
-            _fullscreen = true;
         }
         else
         {
+            var back = _windowed;
             _graphics.IsFullScreen = false;
-            _graphics.PreferredBackBufferWidth = _windowed.width;
-            _graphics.PreferredBackBufferHeight = _windowed.height;
-            _graphics.ApplyChanges();
-            Window.Position = new Point(_windowed.x, _windowed.y);
+            _graphics.PreferredBackBufferWidth = back.width;
+            _graphics.PreferredBackBufferHeight = back.height;
             _fullscreen = false;
+            _graphics.ApplyChanges();
+            Window.Position = new Point(back.x, back.y);
+            _windowed = back;
         }
         UpdateTouchSize();
     }
@@ -423,6 +451,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             Console.CancelKeyPress -= OnCancelKey;
+            _input.Dispose();
             _sigterm?.Dispose();
             _sigterm = null;
             _renderer?.Dispose();

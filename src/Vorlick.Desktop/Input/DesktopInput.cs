@@ -1,52 +1,116 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using Vorlick.Desktop.Windowing;
 using Vorlick.Engine;
 
 namespace Vorlick.Desktop.Input;
 
 /// <summary>
-/// Polls the mouse, the first touch, the keyboard and the gamepads once a frame. The pointer is the mouse's
-/// left button or the first finger, in view pixels through the letterbox; the back key is Escape or a
-/// gamepad's Back or B. F11 and Alt+Enter are the host's own (fullscreen): they are reported to the host
-/// and the Enter of Alt+Enter is held back from the game until it is released.
+/// The user's input for each frame. The pointer is the mouse's left button or the first finger, in view
+/// pixels through the letterbox; the back key is Escape or a gamepad's Back or B. F11 and Alt+Enter are the
+/// host's own (fullscreen): they are reported to the host, and the Enter of Alt+Enter is held back from the
+/// game until it is released. Keys come from the window's key events and mouse presses from SDL's event
+/// queue as well as from the polled state, so a press shorter than a frame still counts.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
+    private const uint SdlMouseButtonDown = 0x401;
+    private const byte SdlButtonLeft = 1;
+
+    private readonly GameWindow _window;
+    private readonly SdlNative.EventFilter? _watch;
+    private readonly bool _watching;
     private InputEdges _edges;
-    private bool _f11Was;
-    private bool _altEnterWas;
+    private int _mousePresses;
+    private bool _escapeDown, _f11Down, _enterDown, _leftAltDown, _rightAltDown;
+    private bool _backPressed, _fullscreenPressed;
     private bool _enterSwallowed;
+
+    public DesktopInput(GameWindow window)
+    {
+        _window = window;
+        window.KeyDown += OnKeyDown;
+        window.KeyUp += OnKeyUp;
+        _watch = OnSdlEvent;
+        try { _watching = SdlNative.AddEventWatch(_watch); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or MarshalDirectiveException) { _watching = false; }
+    }
 
     /// <summary>Set in the frame F11 or Alt+Enter was pressed.</summary>
     public bool toggleFullscreen { get; private set; }
     /// <summary>True while an Enter that belonged to Alt+Enter is still held (the game must not see it).</summary>
     public bool enterSwallowed => _enterSwallowed;
+    /// <summary>Whether presses between frames are seen (SDL's event queue could be watched).</summary>
+    public bool seesQuickPresses => _watching;
+
+    private int OnSdlEvent(IntPtr userdata, IntPtr ev)
+    {
+        // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button, state, clicks.
+        if ((uint)Marshal.ReadInt32(ev) == SdlMouseButtonDown && Marshal.ReadByte(ev, 16) == SdlButtonLeft) _mousePresses++;
+        return 1;
+    }
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        switch (e.Key)
+        {
+            case Keys.Escape:
+                if (!_escapeDown) _backPressed = true;
+                _escapeDown = true;
+                break;
+            case Keys.F11:
+                if (!_f11Down) _fullscreenPressed = true;
+                _f11Down = true;
+                break;
+            case Keys.LeftAlt: _leftAltDown = true; break;
+            case Keys.RightAlt: _rightAltDown = true; break;
+            case Keys.Enter:
+                // Alt is followed through its own key events: the polled keyboard state may not have it yet
+                // when both keys arrive between two frames.
+                if (!_enterDown && (_leftAltDown || _rightAltDown))
+                {
+                    _fullscreenPressed = true;
+                    _enterSwallowed = true;
+                }
+                _enterDown = true;
+                break;
+        }
+    }
+
+    private void OnKeyUp(object? sender, InputKeyEventArgs e)
+    {
+        switch (e.Key)
+        {
+            case Keys.Escape: _escapeDown = false; break;
+            case Keys.F11: _f11Down = false; break;
+            case Keys.Enter: _enterDown = false; _enterSwallowed = false; break;
+            case Keys.LeftAlt: _leftAltDown = false; break;
+            case Keys.RightAlt: _rightAltDown = false; break;
+        }
+    }
 
     /// <param name="letterbox">The view in back-buffer pixels.</param>
     /// <param name="pointScale">Back-buffer pixels per window point (above 1 on high-density screens).</param>
-    public InputFrame Sample(GameWindow window, in Letterbox letterbox, System.Numerics.Vector2 pointScale)
+    public InputFrame Sample(in Letterbox letterbox, System.Numerics.Vector2 pointScale)
     {
-        var keys = Keyboard.GetState();
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        bool enter = keys.IsKeyDown(Keys.Enter);
-        bool f11 = keys.IsKeyDown(Keys.F11);
-        bool altEnter = alt && enter;
-        toggleFullscreen = (f11 && !_f11Was) || (altEnter && !_altEnterWas);
-        _f11Was = f11;
-        _altEnterWas = altEnter;
-        if (altEnter) _enterSwallowed = true;
-        else if (!enter) _enterSwallowed = false;
+        toggleFullscreen = _fullscreenPressed;
+        _fullscreenPressed = false;
+        bool backEvent = _backPressed;
+        _backPressed = false;
+        bool pressedSinceLast = _mousePresses > 0;
+        _mousePresses = 0;
 
-        bool back = keys.IsKeyDown(Keys.Escape);
+        bool backHeld = false;
         for (int i = 0; i < GamePad.MaximumGamePadCount && i < 4; i++)
         {
             var pad = GamePad.GetState(i);
             if (!pad.IsConnected) continue;
-            if (pad.IsButtonDown(Buttons.Back) || pad.IsButtonDown(Buttons.B)) back = true;
+            if (pad.IsButtonDown(Buttons.Back) || pad.IsButtonDown(Buttons.B)) backHeld = true;
         }
 
-        var mouse = Mouse.GetState(window);
+        var mouse = Mouse.GetState(_window);
         bool pressed = mouse.LeftButton == ButtonState.Pressed;
         var at = new System.Numerics.Vector2(mouse.X * pointScale.X, mouse.Y * pointScale.Y);
         var touches = TouchPanel.GetState();
@@ -56,6 +120,7 @@ public sealed class DesktopInput
             if (t.State == TouchLocationState.Pressed || t.State == TouchLocationState.Moved)
             {
                 pressed = true;
+                if (t.State == TouchLocationState.Pressed) pressedSinceLast = true;
                 at = new System.Numerics.Vector2(t.Position.X * pointScale.X, t.Position.Y * pointScale.Y);
             }
             else if (t.State == TouchLocationState.Released && !pressed)
@@ -63,6 +128,13 @@ public sealed class DesktopInput
                 at = new System.Numerics.Vector2(t.Position.X * pointScale.X, t.Position.Y * pointScale.Y);
             }
         }
-        return _edges.Next(pressed, letterbox.WindowToView(at), back);
+        return _edges.Next(pressed, pressedSinceLast, letterbox.WindowToView(at), backHeld, backEvent);
+    }
+
+    public void Dispose()
+    {
+        _window.KeyDown -= OnKeyDown;
+        _window.KeyUp -= OnKeyUp;
+        if (_watching && _watch != null) SdlNative.RemoveEventWatch(_watch);
     }
 }

@@ -3,11 +3,12 @@ using System.Runtime.InteropServices;
 namespace Vorlick.Desktop.Windowing;
 
 /// <summary>
-/// The few facts about screens that MonoGame does not expose: each display's usable area (without task bars
-/// and panels) and the size of a window's frame. They come from the SDL library that MonoGame loads; where
-/// that fails, callers fall back on the display mode.
+/// What MonoGame does not expose of SDL, the library it runs the window with: each display's usable area
+/// (without task bars and panels), the size of a window's frame, and a watch on the event queue (to see
+/// presses shorter than a frame). The functions are taken from the SDL library that MonoGame loaded; where
+/// that fails, callers fall back on what MonoGame offers.
 /// </summary>
-internal static class SdlDisplay
+internal static class SdlNative
 {
     [StructLayout(LayoutKind.Sequential)]
     private struct SdlRect { public int x, y, w, h; }
@@ -23,6 +24,12 @@ internal static class SdlDisplay
     private static GetDisplayBoundsFn? _bounds;
     private static GetWindowDisplayIndexFn? _windowDisplay;
     private static GetWindowBordersSizeFn? _borders;
+    private static IntPtr _addEventWatch;
+    private static IntPtr _delEventWatch;
+
+    /// <summary>SDL's event filter: called for each event as it is queued, on the thread that pumps events.</summary>
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] public delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void EventWatchFn(IntPtr filter, IntPtr userdata);
 
     private static void Load()
     {
@@ -37,6 +44,26 @@ internal static class SdlDisplay
         _bounds = Get<GetDisplayBoundsFn>(lib, "SDL_GetDisplayBounds");
         _windowDisplay = Get<GetWindowDisplayIndexFn>(lib, "SDL_GetWindowDisplayIndex");
         _borders = Get<GetWindowBordersSizeFn>(lib, "SDL_GetWindowBordersSize");
+        NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out _addEventWatch);
+        NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out _delEventWatch);
+    }
+
+    /// <summary>
+    /// Adds an event watch; the caller keeps <paramref name="filter"/> alive until <see cref="RemoveEventWatch"/>.
+    /// False when SDL cannot be reached.
+    /// </summary>
+    public static bool AddEventWatch(EventFilter filter)
+    {
+        Load();
+        if (_addEventWatch == IntPtr.Zero || _delEventWatch == IntPtr.Zero) return false;
+        Marshal.GetDelegateForFunctionPointer<EventWatchFn>(_addEventWatch)(Marshal.GetFunctionPointerForDelegate(filter), IntPtr.Zero);
+        return true;
+    }
+
+    public static void RemoveEventWatch(EventFilter filter)
+    {
+        if (_delEventWatch == IntPtr.Zero) return;
+        Marshal.GetDelegateForFunctionPointer<EventWatchFn>(_delEventWatch)(Marshal.GetFunctionPointerForDelegate(filter), IntPtr.Zero);
     }
 
     private static T? Get<T>(IntPtr lib, string name) where T : Delegate =>
