@@ -2,6 +2,7 @@ using Vorlick.Bench;
 
 // Benchmarks of the engine and the game. Not tests: they print figures.
 //   headless [frames]   steps a busy headless scene, prints frames per second and bytes per frame
+//   append [pieces]     appends endless pieces to the real game scene and times every frame's update
 //   draw [frames]       opens the window (one process per run) and times drawing 1,000 sprites in view,
 //                       with 20,000 more off view and without them
 var mode = args.Length > 0 ? args[0] : "headless";
@@ -10,6 +11,8 @@ switch (mode)
 {
     case "headless":
         return HeadlessBench.Run(Arg(1, 20000));
+    case "append":
+        return AppendBench.Run(Arg(1, 20));
     case "draw":
         {
             // One window per process: the windowing layer does not survive a second window in one process.
@@ -28,7 +31,7 @@ switch (mode)
             return 0;
         }
     default:
-        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], draw [frames]");
+        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], append [pieces], draw [frames]");
         return 2;
 }
 

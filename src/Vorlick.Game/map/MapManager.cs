@@ -71,6 +71,24 @@ public sealed class MapManager : Singleton<MapManager>
         BottomY = new List<float>();
         UpperY = new List<float>();
         Preload();
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Makes and destroys one line marker before any run, so that the first marker of a run does not pay
+    /// for the first copy and destruction of its kind.
+    /// </summary>
+    private void WarmUp()
+    {
+        for (int l = 2; l < Line_Prefab.Length; l++)
+        {
+            var template = Line_Prefab[l];
+            var root = Line_Root[l];
+            if (template == null || root == null) continue;
+            var probe = scene.Instantiate(template, root);
+            probe.transform.position = new Vector3(root.position.X, -1000f, 0f);
+            scene.Destroy(probe);
+        }
     }
 
     /// <summary>Parses every piece the game can choose, so that no frame of a run has to.</summary>
@@ -505,9 +523,14 @@ public sealed class MapManager : Singleton<MapManager>
         for (int l = 0; l < Tile_Pool.Length; l++)
         {
             var layer = Tile_Pool[l];
-            for (int x = -10; x <= 10; x++)
+            // Columns -10 to 10, rows 0 up to maxY; only the part where the layer has tiles at all is walked
+            // (the rest holds nothing to remove), so the cost does not grow with the height climbed.
+            var used = layer.cellBounds;
+            int x0 = Math.Max(-10, used.xMin), x1 = Math.Min(10, used.xMax - 1);
+            int y0 = Math.Max(0, used.yMin);
+            for (int x = x0; x <= x1; x++)
             {
-                for (int y = 0; y <= maxY; y++)
+                for (int y = y0; y <= maxY && y < used.yMax; y++)
                 {
                     var cell = new Vector3Int(x, y, 0);
                     if (!layer.HasTile(cell)) continue;
