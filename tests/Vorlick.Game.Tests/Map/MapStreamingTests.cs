@@ -175,4 +175,63 @@ public class MapStreamingTests
         Assert.True(line0.HasTile(new Vector3Int(-1, 106, 0))); // the new piece starts at 106
         Assert.Equal(106f, m.ClearHeight());
     }
+
+    [Fact]
+    public void Stage_mode_loads_the_row_of_the_saved_stage_bottom_first()
+    {
+        using var host = new GameHost();
+        var s = Start(host, ("T30", Piece(30)));
+        var m = s.Map;
+        m.UseRecords("Map_A", Piece(30)); m.UseRecords("Map_B", Piece(31)); m.UseRecords("Map_C", Piece(32));
+        m.StageDB = new StageMap { dataArray = new[]
+        {
+            new StageMapData { stage = new[] { "x", "y", "z" } },
+            new StageMapData { stage = new[] { "x", "y", "z" } },
+            new StageMapData { stage = new[] { "A", "B", "C" } },
+        } };
+        DataManager.instance!.nowStage = 2;
+        ResetAndWait(s, false);
+        Assert.Equal(new[] { "Map_A", "Map_B", "Map_C" }, s.Game.MapNamePool);
+        Assert.Equal(new[] { 30f, 31f, 32f }, m.UpperY);
+    }
+
+    [Fact]
+    public void Past_the_last_stage_and_in_a_first_endless_reset_pieces_come_from_the_pool()
+    {
+        using var host = new GameHost();
+        var s = Start(host, ("T30", Piece(30)));
+        DataManager.instance!.nowStage = s.Map.StageCount; // every stage cleared
+        ResetAndWait(s, false);
+        Assert.All(s.Game.MapNamePool, n => Assert.Matches("^Map_(Easy|Normal|Hard)([1-9]|10)$", n));
+        s.Game.ScoreValue = 0;
+        ResetAndWait(s, true);
+        Assert.All(s.Game.MapNamePool, n => Assert.Matches("^Map_Easy([1-9]|10)$", n));
+    }
+
+    [Theory]
+    [InlineData("NoSuchPiece", null, "is missing")]
+    [InlineData("DamagedTestPiece", "{ \"Items\": [ { \"Position\": ", "is not valid JSON")]
+    public void A_missing_or_damaged_piece_is_logged_and_an_easy_piece_stands_in(string name, string? text, string fragment)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "maps", "Map_" + name + ".json");
+        if (text != null) File.WriteAllText(path, text);
+        try
+        {
+            using var host = new GameHost();
+            var s = Start(host, ("T30", Piece(30)));
+            var m = s.Map;
+            m.StageDB = new StageMap { dataArray = new[] { new StageMapData { stage = new[] { name, "T30", "T30" } } } };
+            ResetAndWait(s, false);
+            Assert.Equal(1, host.Log.Count("maps/Map_" + name + ".json"));
+            Assert.True(host.Log.Contains(fragment));
+            Assert.True(host.Log.Contains("loading Map_Easy1 in its place"));
+            Assert.Equal(3, m.UpperY.Count);
+            Assert.True(m.UpperY[0] >= 120f, "the stand-in is a full pool piece");
+            Assert.Equal(30f, m.UpperY[1]);
+        }
+        finally
+        {
+            if (text != null) File.Delete(path);
+        }
+    }
 }
