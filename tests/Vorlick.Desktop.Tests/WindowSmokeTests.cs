@@ -114,6 +114,8 @@ public sealed class WindowSmokeTests : IDisposable
         Mark("turned a quarter counter-clockwise", TestPattern.Turned, Green, Yellow, Red, Blue);
         Mark("hung from its lower-left corner", TestPattern.Hung + new System.Numerics.Vector2(1, 1), Red, Green, Blue, Yellow);
         Expect("view background", 0, 7.5f, background);
+        // Repainted orange in the second frame: the host uploaded the changed texture again.
+        Expect("repainted texture", TestPattern.Repainted.X, TestPattern.Repainted.Y, 0xFF8000);
 
         // The canvas overlay is drawn over the world, mapped from its 1080 x 1920 space onto the view.
         var canvas = TestPattern.CanvasMark / TestPattern.CanvasSize * new System.Numerics.Vector2(9, 16) - new System.Numerics.Vector2(4.5f, 8);

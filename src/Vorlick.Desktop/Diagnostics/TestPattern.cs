@@ -11,7 +11,9 @@ namespace Vorlick.Desktop.Diagnostics;
 /// it plain, mirrored left-right, mirrored top-bottom, turned a quarter counter-clockwise, and hung from
 /// its lower-left corner; a white square at half opacity shows the blending: its left half is opaque white
 /// tinted to half alpha, its right half a texture whose texels are half transparent. Over the top of that
-/// square an overlay in interface-canvas space (1080 × 1920) puts a small cyan square.
+/// square an overlay in interface-canvas space (1080 × 1920) puts a small cyan square. In the top-right
+/// corner a one-unit square is red in the first frame; in the second its texture is repainted orange, so
+/// from then on it shows whether changed textures are uploaded again.
 /// </summary>
 public static class TestPattern
 {
@@ -25,6 +27,10 @@ public static class TestPattern
     public static readonly Vector2 Hung = new(-3f, -6f);
     /// <summary>The centre of the half-transparent white square (2 units wide, 2 high).</summary>
     public static readonly Vector2 HalfWhite = new(2f, -5f);
+
+    /// <summary>The centre of the repainted square (1 unit wide).</summary>
+    public static readonly Vector2 Repainted = new(3.5f, 7f);
+    public static readonly Engine.Color RepaintedColor = Engine.Color.FromBytes(255, 128, 0);
 
     public static readonly Vector2 CanvasSize = new(1080, 1920);
     /// <summary>The centre of the overlay's cyan square in canvas units (y up); it is 60 units wide.</summary>
@@ -92,6 +98,27 @@ public static class TestPattern
         texel.transform.localPosition = new Vector3(HalfWhite.X + 0.5f, HalfWhite.Y, 0);
         texel.transform.localScale = new Vector3(1, 2, 1);
         texel.AddComponent<SpriteRenderer>().sprite = Sprite.Whole(seeThrough, 1f);
+
+        var repaint = scene.CreateObject("Repainted");
+        repaint.transform.localPosition = new Vector3(Repainted, 0);
+        var canvas = new Texture("test-repainted", 1, 1, new byte[] { 255, 0, 0, 255 }) { smooth = false };
+        repaint.AddComponent<SpriteRenderer>().sprite = Sprite.Whole(canvas, 1f);
+        repaint.AddComponent<Repaint>().texture = canvas;
+    }
+
+    /// <summary>Repaints its texture in the second frame.</summary>
+    private sealed class Repaint : Component
+    {
+        public Texture? texture;
+
+        protected override void Update()
+        {
+            if (time.frameCount != 2 || texture == null) return;
+            texture.pixels[0] = 255;
+            texture.pixels[1] = 128;
+            texture.pixels[2] = 0;
+            texture.MarkChanged();
+        }
     }
 
     private static void Add(Scene scene, string name, Sprite sprite, Vector2 at, float degrees, bool flipX, bool flipY)
