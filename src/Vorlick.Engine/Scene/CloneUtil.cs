@@ -83,6 +83,7 @@ internal static class CloneUtil
         return v;
     }
 
+    // Primitives end the walk: a float's own instance field is a float, which would recurse forever.
     private static bool ContainsRefs(Type t) =>
-        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType || ContainsRefs(f.FieldType));
+        !t.IsPrimitive && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType || ContainsRefs(f.FieldType));
 }
