@@ -25,6 +25,9 @@ public sealed class GameApp
     public GameRandom random { get; }
     public PlatformServices platform { get; }
     public ScreenInfo screen { get; } = new();
+
+    /// <summary>Where the scenes' audio sources play; the host sets the device's backend before the first scene loads.</summary>
+    public IAudioBackend audio { get; set; } = new SilentAudioBackend();
     public Scene? scene { get; private set; }
     public int sceneIndex { get; private set; } = -1;
 
