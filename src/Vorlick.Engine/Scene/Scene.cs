@@ -346,7 +346,7 @@ public sealed class Scene
 
     /// <summary>
     /// Runs one frame, always in this order:
-    /// 1. input is sampled;
+    /// 1. input is sampled, and the systems see it first (the interface canvas takes presses on its elements);
     /// 2. fixed steps: game time goes into an accumulator and for each whole 0.02 s every FixedUpdate runs,
     ///    then the systems' after-fixed-step work (physics reports trigger enters), then routines waiting for
     ///    a fixed step go on (no fixed step at time scale 0);
@@ -365,6 +365,7 @@ public sealed class Scene
         // 1
         input.Sample(inputFrame);
         time.BeginFrame(frameTime);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].InputSampled();
 
         // 2
         while (time.TryTakeFixedStep())

@@ -14,6 +14,9 @@ public abstract class SceneSystem
 
     /// <summary>Called once when the system is made.</summary>
     protected internal virtual void Attached() { }
+    /// <summary>Step 1: right after the frame's input is sampled and its clock started, before any callback
+    /// (the interface canvas routes the pointer here and may capture it from the game's readers).</summary>
+    protected internal virtual void InputSampled() { }
     /// <summary>Step 2: after the fixed-step callbacks of each fixed step (physics reports trigger enters here).</summary>
     protected internal virtual void AfterFixedStep() { }
     /// <summary>Step 5: advance by the frame's game time.</summary>
