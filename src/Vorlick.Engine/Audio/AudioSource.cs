@@ -5,8 +5,8 @@ namespace Vorlick.Engine;
 /// up), loop, play from a time, stop. The source keeps its own playing state from the scene's audio clock:
 /// a non-looping clip stops playing after (length − start) ÷ pitch real seconds whatever the device does,
 /// so the game sees the same <see cref="isPlaying"/> with a sound card, without one, and in tests.
-/// Deactivating or disabling the object stops the source. Playing, stopping and changing a source
-/// allocates nothing once its voice exists; a voice is made at the first play of a clip.
+/// Deactivating or disabling the object stops the source and gives its voice back to the backend. Playing,
+/// stopping and changing a source allocates nothing; a voice is taken at the first play of a clip.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -184,7 +184,8 @@ public sealed class AudioSource : Component
         else { _head.Resume(sys.clock); sys.backend.Resume(_voice); }
     }
 
-    protected internal override void OnDisable() => Stop();
+    /// <summary>A source that is switched off gives its voice back, so a pool of sources holds voices only while they play.</summary>
+    protected internal override void OnDisable() => ReleaseVoice();
 
     protected internal override void OnDestroy() => ReleaseVoice();
 }

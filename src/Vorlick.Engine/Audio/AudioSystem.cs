@@ -13,7 +13,7 @@ public sealed class AudioSystem : SceneSystem
     private sealed class Owner { public WeakReference<AudioSystem>? system; }
     private static readonly ConditionalWeakTable<IAudioBackend, Owner> Owners = new();
 
-    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioSource> _sources = new(64);
     private IAudioBackend? _backend;
     private bool _paused;
 

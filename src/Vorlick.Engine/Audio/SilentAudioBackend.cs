@@ -20,8 +20,8 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     private readonly Func<double> _clock;
-    private Voice[] _voices = new Voice[16];
-    private readonly Stack<int> _free = new();
+    private Voice[] _voices = new Voice[64];
+    private readonly Stack<int> _free = new(64);
     private int _used;
     private int _live;
 

@@ -33,7 +33,7 @@ public static partial class GameScene
         scene.CreateObject("DataManager").AddComponent<DataManager>();
         scene.CreateObject("OptionManager").AddComponent<OptionManager>();
         scene.CreateObject("VibrationPool").AddComponent<VibrationPool>();
-        scene.CreateObject("SoundManager").AddComponent<SoundManager>();
+        ClipTable.BuildSoundManager(scene);
         scene.CreateObject("UIManager").AddComponent<UIManager>();
         scene.CreateObject("ProgressManager").AddComponent<ProgressManager>();
         scene.CreateObject("IntroManager").AddComponent<IntroManager>();

@@ -1,0 +1,110 @@
+using System.Collections;
+using Vorlick.Engine;
+
+namespace Vorlick.Game;
+
+/// <summary>
+/// One pooled sound object of <see cref="SoundManager"/>: its audio source and the values of the current
+/// play. <see cref="Volume"/> is the level this sound should have; the source is told it only while the
+/// sound's switch allows (music or effects), so a muted sound keeps the level it would be heard at.
+/// </summary>
+public sealed class Sound : Component
+{
+    public AudioSource? source;
+    /// <summary>The name of the audio asset last played (the object carries the same name).</summary>
+    public string clipName = "";
+    /// <summary>True for music, false for a sound effect; copied from the clip entry.</summary>
+    public bool Type;
+    /// <summary>The entry's full volume, copied when playing.</summary>
+    public float OriginVolume;
+    public float Volume = 1f;
+    public float Pitch = 1f;
+    public bool Loop;
+
+    [NotCopied] internal SoundManager? manager;
+    /// <summary>Game time at which a plain play goes back to the pool; below 0 when none is due.</summary>
+    [NotCopied] internal double returnAt = -1;
+
+    public void SetVolumn() => SetVolumn(Volume);
+
+    /// <summary>Sets the source's volume without changing <see cref="Volume"/>.</summary>
+    public void SetVolumn(float v)
+    {
+        if (source != null) source.volume = v;
+    }
+
+    public void SetPitch()
+    {
+        if (source != null) source.pitch = Pitch;
+    }
+
+    public void Play()
+    {
+        if (source == null) return;
+        source.Play();
+        TakeClipName();
+    }
+
+    /// <summary>Plays from <paramref name="time"/> seconds into the audio.</summary>
+    public void Play(float time)
+    {
+        if (source == null) return;
+        source.Play(time);
+        TakeClipName();
+    }
+
+    public void Stop() => source?.Stop();
+
+    private void TakeClipName()
+    {
+        var c = source!.clip;
+        if (c == null) return;
+        clipName = c.name;
+        gameObject.name = c.name;
+    }
+
+    /// <summary>Whether the switch of this sound's kind is on (music for music, sound for effects).</summary>
+    internal bool SwitchOn
+    {
+        get
+        {
+            var options = OptionManager.instance;
+            if (options == null) return true;
+            return Type ? options.music : options.sound;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (returnAt >= 0 && scene.time.time + 1e-6 >= returnAt) manager?.Return(this);
+    }
+
+    /// <summary>Raises <see cref="Volume"/> to <see cref="OriginVolume"/>, now and after each fixed step, over <paramref name="duration"/> game seconds.</summary>
+    internal IEnumerator FadeIn(float duration)
+    {
+        while (Volume < OriginVolume)
+        {
+            float step = scene.time.deltaTime;
+            Volume = duration <= 0f ? OriginVolume : MathF.Min(OriginVolume, Volume + step / duration * OriginVolume);
+            if (SwitchOn) SetVolumn();
+            if (Volume >= OriginVolume) break;
+            yield return Wait.FixedStep;
+        }
+        // A clip that does not loop ends as soon as it is faded in.
+        if (!Loop) manager?.Return(this);
+    }
+
+    /// <summary>Lowers <see cref="Volume"/> to 0, now and after each fixed step, over <paramref name="duration"/> game seconds; then back to the pool.</summary>
+    internal IEnumerator FadeOut(float duration)
+    {
+        while (Volume > 0f)
+        {
+            float step = scene.time.deltaTime;
+            Volume = duration <= 0f ? 0f : MathF.Max(0f, Volume - step / duration * OriginVolume);
+            if (SwitchOn) SetVolumn();
+            if (Volume <= 0f) break;
+            yield return Wait.FixedStep;
+        }
+        manager?.Return(this);
+    }
+}
