@@ -160,6 +160,9 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     {
         _renderer = new DrawListRenderer(GraphicsDevice, _app.log);
         audio = _options.startAudio ? DesktopAudio.Start(_app.log) : DesktopAudio.Silent("audio is off for this run");
+        // The game's sounds play through MonoGame when a device answered; otherwise the silent backend stays
+        // (the probe above has already said why, once).
+        if (audio.available) _app.audio = MonoGameAudioBackend.Create(_app.log);
     }
 
     private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
@@ -455,6 +458,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             _sigterm?.Dispose();
             _sigterm = null;
             _renderer?.Dispose();
+            (_app.audio as IDisposable)?.Dispose();
             _renderer = null;
         }
         base.Dispose(disposing);

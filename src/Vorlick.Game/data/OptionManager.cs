@@ -24,6 +24,8 @@ public sealed class OptionManager : Singleton<OptionManager>
         music = data.nowOption[0];
         sound = data.nowOption[1];
         vibration = data.nowOption[2];
+        SoundManager.instance?.AllMusic(music);
+        SoundManager.instance?.AllSound(sound);
     }
 
     public void SetMusic() => SetMusic(!music);
@@ -33,12 +35,14 @@ public sealed class OptionManager : Singleton<OptionManager>
     public void SetMusic(bool b)
     {
         music = b;
+        SoundManager.instance?.AllMusic(b);
         if (DataManager.instance != null) DataManager.instance.nowOption[0] = b;
     }
 
     public void SetSound(bool b)
     {
         sound = b;
+        SoundManager.instance?.AllSound(b);
         if (DataManager.instance != null) DataManager.instance.nowOption[1] = b;
     }
 
