@@ -107,8 +107,8 @@ public abstract class Selectable : PointerTarget
         RefreshLook();
     }
 
-    /// <summary>Applies the state's tint to the target graphic (the canvas does it before each draw).</summary>
-    internal void RefreshLook()
+    /// <summary>Applies the state's tint to the target graphic (the canvas does it every frame in the advance step).</summary>
+    internal virtual void RefreshLook()
     {
         var g = targetGraphic;
         if (g == null || g.isDestroyed) return;

@@ -83,6 +83,13 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>Also keeps the fill and handle on the value (references may be set after the slider woke).</summary>
+    internal override void RefreshLook()
+    {
+        base.RefreshLook();
+        UpdateVisuals();
+    }
+
     protected internal override void PointerDown(in PointerEvent e)
     {
         SetHeld(true);
