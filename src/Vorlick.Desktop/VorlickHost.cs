@@ -105,7 +105,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     public DesktopAudio audio { get; private set; } = DesktopAudio.Silent("not started yet");
     public bool isFullscreen => _fullscreen;
     /// <summary>Lists drawn over the world, in this order, each in its own space (see <see cref="IDrawOverlay"/>).</summary>
-    public List<IDrawOverlay> overlays { get; } = new();
+    public List<IDrawOverlay> overlays { get; } = new() { new CanvasOverlay() };
     /// <summary>Frames run so far.</summary>
     public int frameCount => _frame;
 

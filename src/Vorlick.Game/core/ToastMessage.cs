@@ -19,6 +19,8 @@ public sealed class ToastMessage : Component
     [NotCopied] public float toastTime;
     /// <summary>Every message shown, oldest first (the log of toasts; tests read it).</summary>
     [NotCopied] public readonly List<string> shown = new();
+    /// <summary>The interface text the message is shown in.</summary>
+    public UIText? view;
 
     /// <summary>Shows <paramref name="str"/> as a short message.</summary>
     public void SendToastMessage(string str)
@@ -48,6 +50,13 @@ public sealed class ToastMessage : Component
         {
             toastTime -= scene.time.unscaledDeltaTime;
             if (toastTime <= 0f) { toastTime = 0f; currentToast = ""; }
+        }
+        if (view != null)
+        {
+            if (!ReferenceEquals(view.text, currentToast)) view.text = currentToast;
+            var c = view.color;
+            float a = Math.Clamp(toastTime / 0.3f, 0f, 1f);
+            if (c.a != a) view.color = c.WithAlpha(a);
         }
 
         if (input.backPressed)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorlick.Engine;
 
 namespace Vorlick.Game;
@@ -7,9 +8,6 @@ public static partial class GameScene
     /// <summary>The popups of the game, in the order of the interface table.</summary>
     public static readonly string[] PopupNames = { "PopupPause", "PopupSetting", "PopupRevive", "PopupResult", "PopupSkin" };
 
-    /// <summary>Popups that animate a button with them.</summary>
-    private static readonly HashSet<string> PopupsWithButton = new() { "PopupPause", "PopupSkin" };
-
     /// <summary>Other named interface objects.</summary>
     public static readonly string[] OtherNames =
     {
@@ -17,36 +15,226 @@ public static partial class GameScene
         "ProgressPlayerHanddle", "CheatStageText", "PopupCheatBg", "CheatBtn",
     };
 
+    public static readonly Color Ink = Color.FromHex("#2B1A10");
+    public static readonly Color Leaf = Color.FromHex("#3FA34D");
+    public static readonly Color Sun = Color.FromHex("#FFD23F");
+    public static readonly Color Cream = Color.FromHex("#FFF4D6");
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
     static partial void BuildInterface(Scene scene)
     {
         var ui = scene.Find("UIManager")!.GetComponent<UIManager>()!;
         var pool = new List<ObjectInfo>();
-        var canvas = scene.CreateObject("UICanvas");
-        canvas.AddComponent<Animator>();
-        pool.Add(new ObjectInfo("UICanvas", canvas));
+        var gm = scene.Find("GameManager")!.GetComponent<GameManager>()!;
 
-        foreach (var name in PopupNames)
+        var canvas = Canvas.Create(scene, "UICanvas");
+        var root = canvas.transform;
+        UIRect.Of(canvas.gameObject);
+
+        // The main screen: title, start area, mode button, settings and skins.
+        var main = Group(root, "MainGroup");
+        var startArea = Panel(main.transform, "StartArea", Color.Clear);
+        startArea.Stretch();
+        startArea.gameObject.AddComponent<Button>().onClick.AddListener(() => gm.GameIntroStart());
+        var title = Text(main.transform, "Title", "VORLICK", 150, Sun);
+        title.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -330));
+        title.outlineWidth = 0.12f; title.outlineColor = Ink; title.shadow = true;
+        var hint = Text(main.transform, "TapToClimb", "Tap to climb!", 70, Color.White);
+        hint.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(900, 120), new Vector2(0, 520));
+        hint.outlineWidth = 0.1f; hint.outlineColor = Ink;
+        var pulse = new AnimationClip("Pulse", loop: true).Scale("", (0f, 1f), (0.6f, 1.08f), (1.2f, 1f));
+        AnimatorPresets.Triggers(hint.gameObject.AddComponent<Animator>(), pulse, false);
+
+        var mode = PillButton(main.transform, "InfiniteBtn", "STAGE MODE", new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 300), Leaf);
+        var modeText = mode.GetComponentInChildren<UIText>()!;
+        mode.GetComponent<Button>()!.onClick.AddListener(() => ui.ClickInfinite());
+        var showStage = new AnimationClip("Defalut").Scale("", (0f, 1f));
+        var showEndless = new AnimationClip("Infinite").Scale("", (0f, 1f));
+        var click = new AnimationClip("Click").Scale("", (0f, 1f), (0.08f, 0.9f), (0.2f, 1f));
+        AnimatorPresets.Triggers(mode.AddComponent<Animator>(), null, false, ("Infinite", showEndless), ("Defalut", showStage), ("Click", click));
+        mode.AddComponent<ModeButtonLabel>().label = modeText;
+        pool.Add(new ObjectInfo("InfiniteBtn", mode));
+
+        var settings = PillButton(main.transform, "SettingBtn", "SET", new Vector2(1f, 1f), new Vector2(170, 130), new Vector2(-120, -110), Ink);
+        settings.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.OpenPopup("PopupSetting"); });
+        var skins = PillButton(main.transform, "SkinBtn", "SKINS", new Vector2(0f, 1f), new Vector2(240, 130), new Vector2(155, -110), Ink);
+        skins.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.OpenPopup("PopupSkin"); });
+
+        // The run's own controls.
+        var ingame = Group(root, "IngameGroup");
+        ingame.gameObject.SetActive(false);
+        var pause = PillButton(ingame.transform, "PauseBtn", "II", new Vector2(1f, 1f), new Vector2(130, 130), new Vector2(-100, -110), Ink);
+        pause.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
+
+        // What the canvas's triggers show: the main screen at a reset, the run's controls once it is live.
+        var reset = new AnimationClip("GameReset").Active("MainGroup", (0f, true)).Active("IngameGroup", (0f, false))
+            .Alpha("MainGroup", (0f, 0f), (0.4f, 1f));
+        var intro = new AnimationClip("GameIntroStart").Alpha("MainGroup", (0f, 1f), (0.35f, 0f)).Active("MainGroup", (0f, true), (0.35f, false));
+        var start = new AnimationClip("GameStart").Active("IngameGroup", (0f, true)).Alpha("IngameGroup", (0f, 0f), (0.3f, 1f));
+        var clear = new AnimationClip("GameClear").Alpha("IngameGroup", (0f, 1f), (0.3f, 0f)).Active("IngameGroup", (0f, true), (0.3f, false));
+        AnimatorPresets.Triggers(canvas.gameObject.AddComponent<Animator>(), null, false,
+            ("GameReset", reset), ("GameIntroStart", intro), ("GameStart", start), ("GameClear", clear));
+        pool.Add(new ObjectInfo("UICanvas", canvas.gameObject));
+
+        // Popups.
+        BuildPopup(scene, root, pool, "PopupPause", "PAUSED", withButton: true, body =>
         {
-            var bg = scene.CreateObject(name + "Bg", canvas.transform);
-            bg.AddComponent<Animator>();
-            var popup = scene.CreateObject(name, canvas.transform);
-            popup.AddComponent<Animator>();
-            pool.Add(new ObjectInfo(name, popup));
-            pool.Add(new ObjectInfo(name + "Bg", bg));
-            if (PopupsWithButton.Contains(name))
-            {
-                var btn = scene.CreateObject(name + "Btn", canvas.transform);
-                btn.AddComponent<Animator>();
-                pool.Add(new ObjectInfo(name + "Btn", btn));
-            }
-        }
-        foreach (var name in OtherNames)
+            var resume = PillButton(body, "Resume", "RESUME", Centre, new Vector2(520, 140), new Vector2(0, -60), Leaf);
+            resume.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
+        });
+        BuildPopup(scene, root, pool, "PopupSetting", "SETTINGS", withButton: false, body =>
         {
-            if (name == "UICanvas") continue;
-            var go = scene.CreateObject(name, canvas.transform);
-            go.AddComponent<Animator>();
-            pool.Add(new ObjectInfo(name, go));
-        }
+            var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 140), new Vector2(0, -220), Ink);
+            close.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
+        });
+        BuildPopup(scene, root, pool, "PopupRevive", "REVIVE?", withButton: false, _ => { });
+        BuildPopup(scene, root, pool, "PopupResult", "RESULT", withButton: false, body =>
+        {
+            var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 140), new Vector2(0, -220), Leaf);
+            again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
+        });
+        BuildPopup(scene, root, pool, "PopupSkin", "SKINS", withButton: true, body =>
+        {
+            var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 140), new Vector2(0, -320), Ink);
+            close.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupSkin"); });
+        });
+
+        // Other named objects; each has the animator its triggers need.
+        Named(root, pool, "BestScoreText", "BestScore", "Score");
+        Named(root, pool, "ResultParticle");
+        Named(root, pool, "RatingText");
+        Named(root, pool, "RatingAnimator", "RatingStart");
+        Named(root, pool, "BananaIcon", "Get");
+        Named(root, pool, "ProgressPlayerHanddle");
+        Named(root, pool, "CheatStageText");
+        Named(root, pool, "PopupCheatBg", "Open", "Close");
+        Named(root, pool, "CheatBtn");
+
+        // Toasts: a short message at the bottom of the window.
+        var toastText = Text(root, "Toast", "", 52, Color.White);
+        toastText.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(1000, 110), new Vector2(0, 130));
+        toastText.outlineWidth = 0.12f; toastText.outlineColor = Ink;
+        gm.GetComponent<ToastMessage>()!.view = toastText;
+
         ui.UIPool = pool.ToArray();
+    }
+
+    private static UIRect Group(Transform parent, string name)
+    {
+        var r = UIRect.Create(parent, name);
+        r.Stretch();
+        r.gameObject.AddComponent<CanvasGroup>();
+        return r;
+    }
+
+    private static UIRect Panel(Transform parent, string name, Color color)
+    {
+        var r = UIRect.Create(parent, name);
+        r.gameObject.AddComponent<Image>().color = color;
+        return r;
+    }
+
+    private static UIText Text(Transform parent, string name, string text, float size, Color color)
+    {
+        var r = UIRect.Create(parent, name);
+        var t = r.gameObject.AddComponent<UIText>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        return t;
+    }
+
+    private static GameObject PillButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color)
+    {
+        var r = Panel(parent, name, color);
+        r.Place(anchor, size, position);
+        var b = r.gameObject.AddComponent<Button>();
+        b.targetGraphic = r.gameObject.GetComponent<Image>();
+        b.pressedScale = 0.94f;
+        var t = Text(r.transform, "Label", label, size.Y * 0.45f, Color.White);
+        t.uiRect.Stretch();
+        return r.gameObject;
+    }
+
+    private static void Named(Transform parent, List<ObjectInfo> pool, string name, params string[] triggers)
+    {
+        var r = UIRect.Create(parent, name);
+        var shots = triggers.Select(t => (t, new AnimationClip(t).Scale("", (0f, 1.2f), (0.25f, 1f)))).ToArray();
+        AnimatorPresets.Triggers(r.gameObject.AddComponent<Animator>(), null, false, shots);
+        pool.Add(new ObjectInfo(name, r.gameObject));
+    }
+
+    /// <summary>
+    /// A popup P: a dimming background P + "Bg", the panel P, and optionally a button P + "Btn" that comes
+    /// with it. Each holder object stays active (so its animator runs); the animation switches its "Show"
+    /// child on and off.
+    /// </summary>
+    private static void BuildPopup(Scene scene, Transform root, List<ObjectInfo> pool, string name, string titleText, bool withButton, Action<Transform> fill)
+    {
+        var bg = UIRect.Create(root, name + "Bg");
+        bg.Stretch();
+        var dim = Panel(bg.transform, "Show", new Color(0, 0, 0, 0.55f));
+        dim.Stretch();
+        dim.gameObject.SetActive(false);
+        var bgOpen = new AnimationClip("Open").Active("Show", (0f, true)).Alpha("Show", (0f, 0f), (0.2f, 0.55f));
+        var bgClose = new AnimationClip("Close").Alpha("Show", (0f, 0.55f), (0.2f, 0f)).Active("Show", (0f, true), (0.2f, false));
+        AnimatorPresets.Popup(bg.gameObject.AddComponent<Animator>(), bgOpen, bgClose);
+
+        var holder = UIRect.Create(root, name);
+        holder.Stretch();
+        var panel = Panel(holder.transform, "Show", Cream);
+        panel.Place(Centre, new Vector2(840, 900));
+        panel.gameObject.SetActive(false);
+        var border = Panel(panel.transform, "Header", Sun);
+        border.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 190));
+        var t = Text(border.transform, "Title", titleText, 95, Ink);
+        t.uiRect.Stretch();
+        fill(panel.transform);
+        var open = new AnimationClip("Open").Active("Show", (0f, true)).Scale("Show", (0f, 0.6f), (0.12f, 1.06f), (0.2f, 1f))
+            .Alpha("Show", (0f, 0f), (0.12f, 1f));
+        var close = new AnimationClip("Close").Scale("Show", (0f, 1f), (0.15f, 0.7f)).Alpha("Show", (0f, 1f), (0.15f, 0f))
+            .Active("Show", (0f, true), (0.15f, false));
+        AnimatorPresets.Popup(holder.gameObject.AddComponent<Animator>(), open, close);
+        panel.gameObject.AddComponent<CanvasGroup>();
+
+        pool.Add(new ObjectInfo(name, holder.gameObject));
+        pool.Add(new ObjectInfo(name + "Bg", bg.gameObject));
+        if (withButton)
+        {
+            var btn = UIRect.Create(root, name + "Btn");
+            btn.Stretch();
+            var b = PillButton(btn.transform, "Show", "X", new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(380, 420), Color.FromHex("#E84A5F"));
+            b.SetActive(false);
+            b.GetComponent<Button>()!.onClick.AddListener(() =>
+            {
+                var ui = scene.Get<UIManager>();
+                ui?.BtnSound();
+                if (name == "PopupPause") scene.Get<GameManager>()?.GamePause();
+                else ui?.ClosePopup(name);
+            });
+            var bOpen = new AnimationClip("Open").Active("Show", (0f, true)).Scale("Show", (0f, 0f), (0.25f, 1f));
+            var bClose = new AnimationClip("Close").Scale("Show", (0f, 1f), (0.15f, 0f)).Active("Show", (0f, true), (0.15f, false));
+            AnimatorPresets.Popup(btn.gameObject.AddComponent<Animator>(), bOpen, bClose);
+            pool.Add(new ObjectInfo(name + "Btn", btn.gameObject));
+        }
+    }
+}
+
+/// <summary>Keeps the mode button's label on the selected mode.</summary>
+public sealed class ModeButtonLabel : Component
+{
+    public UIText? label;
+    [NotCopied] private bool _shown;
+    [NotCopied] private bool _known;
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || label == null) return;
+        if (_known && _shown == gm.isInfinite) return;
+        _known = true;
+        _shown = gm.isInfinite;
+        label.text = _shown ? "ENDLESS" : "STAGE MODE";
     }
 }
