@@ -85,6 +85,7 @@ public static partial class GameScene
         });
         BuildPopup(scene, root, pool, "PopupSetting", "SETTINGS", withButton: false, body =>
         {
+            BuildSettingsPanel(scene, body);
             var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 140), new Vector2(0, -220), Ink);
             close.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
         });

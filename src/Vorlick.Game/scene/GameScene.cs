@@ -47,9 +47,16 @@ public static partial class GameScene
 
         BuildMap(scene);
         BuildInterface(scene);
+        BuildServicesInterface(scene);
     }
 
     static partial void BuildInterface(Scene scene);
+
+    /// <summary>The service forms' own interface: the sponsor card, the rating prompt, alerts.</summary>
+    static partial void BuildServicesInterface(Scene scene);
+
+    /// <summary>Fills the settings popup's panel: the three switches and the version text.</summary>
+    static partial void BuildSettingsPanel(Scene scene, Transform panel);
 
     private static TileLayer Layer(Scene scene, Transform grid, string name, int order, bool draw, string tag = "Tile")
     {
