@@ -11,8 +11,8 @@ public static class Bird
     private static readonly Col Yellow = Col.Hex("#FFD23A"), Blue = Col.Hex("#2E7FE0"), BlueDark = Col.Hex("#1A4FA0"), Green = Col.Hex("#4CC46A");
     private static readonly Col Beak = Col.Hex("#F4ECDA"), BeakDark = Col.Hex("#3A3034");
 
-    /// <summary>Where the feet hold on, in the bird's own space (the monkey's hanging hand belongs here).</summary>
-    public static readonly Vector2 Grip = new(0.36f, -0.5f);
+    // The body sits 0.42 above the root so that the feet hang at about (0.45, -0.1) from the root: where the
+    // hand of a monkey hanging under the bird ends up (its pivot 0.3 right and 0.25 down, its skeleton 1 lower).
 
     public static void BuildAtlas(AtlasBuilder a)
     {
@@ -132,10 +132,10 @@ public static class Bird
     {
         var s = new SkelDef("Bird", "bird");
         s.Bone("root", null);
-        s.Bone("body", "root");
+        s.Bone("body", "root", 0, 0.42f);
         s.Bone("tail", "body", 0.45f, -0.1f, -18f);
         s.Bone("wing_back", "body", 0.08f, 0.2f, 8f);
-        s.Bone("legs", "body", 0.3f, -0.3f);
+        s.Bone("legs", "body", 0.4f, -0.3f);
         s.Bone("head", "body", -0.44f, 0.3f);
         s.Bone("wing_front", "body", -0.02f, 0.14f, -8f);
         foreach (var n in new[] { "wing_back", "tail", "legs", "body", "head", "wing_front" })

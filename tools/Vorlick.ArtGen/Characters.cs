@@ -290,22 +290,23 @@ public static class Characters
         bool gor = l.family == Family.Gorilla;
         var ink = l.ink;
         Shape plate = gor
-            ? S.SmoothUnion(0.05f, S.Ellipse(0, -0.05f, 0.14f, 0.1f), S.Ellipse(0, 0.02f, 0.15f, 0.08f)).Move(0, -0.04f)
+            ? S.SmoothUnion(0.05f, S.Ellipse(0, -0.075f, 0.15f, 0.1f), S.Ellipse(0, 0.0f, 0.165f, 0.085f)).Move(0, -0.02f)
             : S.SmoothUnion(0.04f, S.Circle(-0.085f, 0.02f, 0.1f), S.Circle(0.085f, 0.02f, 0.1f), S.Ellipse(0, -0.09f, 0.13f, 0.085f));
         c.Fill(plate.Offset(0.022f), ink);
-        c.Fill(plate, Paint.Linear(0, -0.18f, 0, 0.12f, l.skin.Shade(0.88f), l.skin.Shade(1.06f)));
-        float ey = gor ? -0.02f : 0.03f, ex = gor ? 0.06f : 0.075f;
+        var face = gor ? l.skin.Mix(Col.White, 0.22f) : l.skin;
+        c.Fill(plate, Paint.Linear(0, -0.18f, 0, 0.12f, face.Shade(0.88f), face.Shade(1.06f)));
+        float ey = gor ? -0.015f : 0.03f, ex = gor ? 0.068f : 0.075f;
         if (gor)
         {
-            // brow ridge
-            var brow = S.Capsule(-0.12f, 0.02f, 0.12f, 0.02f, 0.04f);
-            c.Fill(brow.Offset(0.02f), ink);
-            c.Fill(brow, l.fur.Shade(0.9f));
+            // a heavy brow over the eyes and a broad muzzle
+            c.Fill(S.Ellipse(0, -0.085f, 0.11f, 0.065f), face.Shade(1.12f), 0.02f);
+            var brow = S.SmoothUnion(0.03f, S.Ellipse(-0.07f, 0.045f, 0.075f, 0.03f), S.Ellipse(0.07f, 0.045f, 0.075f, 0.03f));
+            c.Fill(brow, face.Shade(0.62f));
         }
         switch (kind)
         {
             case "mouth":
-                Eyes(c, ex, ey, gor ? 0.035f : 0.055f, gor ? 0.04f : 0.066f, 0.012f, ink);
+                Eyes(c, ex, ey, gor ? 0.042f : 0.055f, gor ? 0.044f : 0.066f, 0.012f, ink);
                 if (gor) { Nostrils(c, -0.08f, ink); c.Fill(S.Arc(0, -0.1f, 0.06f, 215, 325, 0.012f), ink); }
                 else { Nostrils(c, -0.05f, ink); c.Fill(S.Arc(0, -0.085f, 0.06f, 205, 335, 0.013f), ink); c.Fill(S.Circle(-0.1f, -0.06f, 0.025f), Col.Hex("#FF8A8A").A(0.45f), 0.015f); c.Fill(S.Circle(0.1f, -0.06f, 0.025f), Col.Hex("#FF8A8A").A(0.45f), 0.015f); }
                 break;

@@ -15,9 +15,9 @@ public static class Scenery
         a.Add("sky_white", Strip(16, 512, (0f, Col.White), (1f, Col.Hex("#E4ECF4"))));
         a.Add("sky_fade", Art.Exact(16, 128, Ppu, c => c.Fill(S.Rect(-1, -1, 1, 1), Paint.Func(p => Col.White.A(Smooth(1f - MathF.Abs(p.Y) / 0.8f))))));
         a.Add("sun", Art.Draw(Ppu, new Box(-1.3f, -1.3f, 1.3f, 1.3f), Sun));
-        a.Add("cloud_0", Art.Draw(Ppu, new Box(-1.6f, -0.7f, 1.6f, 0.9f), c => Cloud(c, 0)));
-        a.Add("cloud_1", Art.Draw(Ppu, new Box(-1.6f, -0.7f, 1.6f, 0.9f), c => Cloud(c, 1)));
-        a.Add("cloud_2", Art.Draw(Ppu, new Box(-1.6f, -0.7f, 1.6f, 0.9f), c => Cloud(c, 2)));
+        a.Add("cloud_0", Art.Draw(Ppu, new Box(-2.4f, -0.7f, 2.4f, 1.1f), c => Cloud(c, 0)));
+        a.Add("cloud_1", Art.Draw(Ppu, new Box(-2.4f, -0.7f, 2.4f, 1.1f), c => Cloud(c, 1)));
+        a.Add("cloud_2", Art.Draw(Ppu, new Box(-2.4f, -0.7f, 2.4f, 1.1f), c => Cloud(c, 2)));
         a.Add("star", Art.Draw(Ppu, new Box(-0.3f, -0.3f, 0.3f, 0.3f), c => { c.Fill(S.Circle(0, 0, 0.03f), Col.White.A(0.5f), 0.12f); c.Fill(S.Star(0, 0, 4, 0.22f, 0.045f), Col.White); }));
         a.Add("star_small", Art.Draw(Ppu, new Box(-0.15f, -0.15f, 0.15f, 0.15f), c => { c.Fill(S.Circle(0, 0, 0.02f), Col.White.A(0.6f), 0.07f); c.Fill(S.Circle(0, 0, 0.035f), Col.White); }));
         a.Add("leaves_side_0", Art.Draw(Ppu, new Box(-0.2f, -2.2f, 2.2f, 0.4f), c => SideLeaves(c, 3)));

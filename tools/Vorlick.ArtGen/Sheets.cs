@@ -75,7 +75,7 @@ public static class Sheets
 
     private static void Others(string dir, Dictionary<string, SkeletonData> sk)
     {
-        var im = Preview.Background(1400, 700, Col.Hex("#BDE6F4"), Col.Hex("#A9DCEF"), 30);
+        var im = Preview.Background(1800, 700, Col.Hex("#BDE6F4"), Col.Hex("#A9DCEF"), 30);
         float s = 120f;
         var items = new (string skel, string anim, float t, float x, float y)[]
         {
@@ -91,8 +91,8 @@ public static class Sheets
         }
         // the monkey hanging from the bird's feet as in the outro
         var ch = sk["Character"];
-        Preview.Pose(im, sk["Bird"], "default", "fly", 0.1f, new Vector2(11.8f, 4.6f), v);
-        Preview.Pose(im, ch, "Monkey_Main", "hanging", 0.3f, new Vector2(11.8f + 0.3f, 4.6f - 0.25f - 1f), v);
+        Preview.Pose(im, sk["Bird"], "default", "fly", 0.1f, new Vector2(13.2f, 4.6f), v);
+        Preview.Pose(im, ch, "Monkey_Main", "hanging", 0.3f, new Vector2(13.2f + 0.3f, 4.6f - 0.25f - 1f), v);
         Preview.Save(im, Path.Combine(dir, "others.png"));
     }
 
