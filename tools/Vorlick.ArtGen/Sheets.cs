@@ -22,6 +22,7 @@ public static class Sheets
         Others(dir, sk);
         PlayView(dir, store, ch, 33f, 22f, "playview.png");
         PlayView(dir, store, ch, 80f, 9.5f, "playview_zoom.png");
+        PlayView(dir, store, ch, 33f, 22f, "playview_dusk.png", dusk: true);
     }
 
     private static void Skins(string dir, SkeletonData ch)
@@ -97,7 +98,7 @@ public static class Sheets
     }
 
     /// <summary>A 540 × 960 mock of the play view (a cell of 1.8 × 1 units at about 33 pixels per unit).</summary>
-    private static void PlayView(string dir, ContentStore store, SkeletonData ch, float s, float top, string file)
+    private static void PlayView(string dir, ContentStore store, SkeletonData ch, float s, float top, string file, bool dusk = false)
     {
         const int W = 540, H = 960;
         var v = new Preview.View(s, -W / 2f / s, top);
@@ -105,11 +106,15 @@ public static class Sheets
         var scen = SpriteAtlas.Load(store, "scenery");
         var tiles = SpriteAtlas.Load(store, "tiles");
         var obj = SpriteAtlas.Load(store, "objects");
-        Preview.Stretch(im, scen.Get("sky_day"), v.left, v.top - H / s, v.left + W / s, v.top, v);
-        Preview.Sprite(im, scen.Get("sun"), new Vector2(4.5f, 18.5f), v, 1.2f);
+        Col? tint = dusk ? Col.Hex("#9C8CC8") : null;
+        Preview.Stretch(im, scen.Get(dusk ? "sky_dusk" : "sky_day"), v.left, v.top - H / s, v.left + W / s, v.top, v);
         var rng = new Rng(3);
+        if (dusk)
+            for (int i = 0; i < 40; i++)
+                Preview.Sprite(im, scen.Get(i % 3 == 0 ? "star" : "star_small"), new Vector2(rng.Range(-8, 8), rng.Range(-6, 22)), v, rng.Range(0.6f, 1.1f));
+        else Preview.Sprite(im, scen.Get("sun"), new Vector2(4.5f, 18.5f), v, 1.2f);
         for (int i = 0; i < 7; i++)
-            Preview.Sprite(im, scen.Get($"cloud_{i % 3}"), new Vector2(rng.Range(-8, 8), rng.Range(8, 21)), v, rng.Range(0.7f, 1.2f), 0, new Col(1, 1, 1, 0.9f));
+            Preview.Sprite(im, scen.Get($"cloud_{i % 3}"), new Vector2(rng.Range(-8, 8), rng.Range(8, 21)), v, rng.Range(0.7f, 1.2f), 0, dusk ? new Col(0, 0, 0, 0.5f) : new Col(1, 1, 1, 0.9f));
         Preview.Sprite(im, scen.Get("tree_far_0"), new Vector2(-6.5f, -6f), v, 1.4f, 0, new Col(1, 1, 1, 0.85f));
         Preview.Sprite(im, scen.Get("tree_far_1"), new Vector2(6.8f, -5f), v, 1.5f, 0, new Col(1, 1, 1, 0.85f));
         Preview.Sprite(im, scen.Get("leaves_side_0"), new Vector2(-8.2f, 14f), v);
@@ -129,7 +134,7 @@ public static class Sheets
                 if (line == 2 && y == 4) t = "tile_spot";
                 if (line == 3 && y == 9) t = "tile_spot";
                 if (line == 2 && y == 15) t = "tile_broken_down";
-                Preview.Sprite(im, tiles.Get(t), new Vector2(lx[line], y + 0.5f), v);
+                Preview.Sprite(im, tiles.Get(t), new Vector2(lx[line], y + 0.5f), v, 1, 0, tint);
             }
         Preview.Sprite(im, tiles.Get("line_marker"), new Vector2(-2.7f, 3.75f), v);
         Preview.Sprite(im, tiles.Get("line_marker"), new Vector2(2.7f, 8.75f), v);

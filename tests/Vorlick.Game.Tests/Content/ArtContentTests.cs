@@ -46,6 +46,37 @@ public class ArtContentTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(AtlasFiles))]
+    public void Sprites_keep_apart_and_their_padding_repeats_their_edges(string file)
+    {
+        // Smooth filtering reads up to a texel past a sprite's edge: two texels of its own edge colour must be there.
+        const int Pad = 2;
+        var atlas = SpriteAtlas.Load(Store, file);
+        var tex = atlas.texture;
+        var rects = atlas.sprites.Select(s => (s.name, x: (int)s.source.x, y: (int)s.source.y, w: (int)s.source.width, h: (int)s.source.height)).ToList();
+        foreach (var r in rects)
+        {
+            Assert.True(r.x >= Pad && r.y >= Pad && r.x + r.w + Pad <= tex.width && r.y + r.h + Pad <= tex.height, $"{file}: '{r.name}' has no room for its padding");
+            for (int y = r.y - Pad; y < r.y + r.h + Pad; y++)
+                for (int x = r.x - Pad; x < r.x + r.w + Pad; x++)
+                {
+                    bool inside = x >= r.x && x < r.x + r.w && y >= r.y && y < r.y + r.h;
+                    if (inside) continue;
+                    int sx = Math.Clamp(x, r.x, r.x + r.w - 1), sy = Math.Clamp(y, r.y, r.y + r.h - 1);
+                    for (int c = 0; c < 4; c++)
+                        Assert.True(tex.pixels[(y * tex.width + x) * 4 + c] == tex.pixels[(sy * tex.width + sx) * 4 + c], $"{file}: '{r.name}' padding at ({x}, {y}) is not its edge texel");
+                }
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var a = rects[i]; var b = rects[j];
+                bool apart = a.x + a.w + 2 * Pad <= b.x || b.x + b.w + 2 * Pad <= a.x || a.y + a.h + 2 * Pad <= b.y || b.y + b.h + 2 * Pad <= a.y;
+                Assert.True(apart, $"{file}: '{a.name}' and '{b.name}' (with padding) overlap");
+            }
+    }
+
     [Fact]
     public void Tiles_are_one_row_high_and_centred_on_their_cell()
     {
