@@ -21,6 +21,7 @@ public static class Tiles
         a.Add("tile_broken_down", Art.Exact(96, 80, Ppu, c => Broken(c, down: true)));
         a.Add("tile_broken_up", Art.Exact(96, 80, Ppu, c => Broken(c, down: false)));
         a.Add("tile_spot", Art.Exact(96, 80, Ppu, Spot));
+        a.Add("tile_far", Art.Exact(56, 80, Ppu, Far));
         a.Add("line_marker", Art.Draw(Ppu, new Box(-0.5f, -0.2f, 0.5f, 0.8f), Sprout));
         a.Add("line_arrow", Art.Draw(Ppu, new Box(-0.5f, -0.5f, 0.5f, 0.5f), Arrow));
         a.Add("trunk_top", Art.Draw(Ppu, new Box(-1.2f, -0.6f, 1.2f, 1.4f), Crown));
@@ -170,6 +171,22 @@ public static class Tiles
         }
         foreach (var (x, y, r) in new[] { (-0.28f, -0.25f, 0.07f), (-0.18f, -0.31f, 0.08f), (-0.06f, -0.34f, 0.06f) })
             c.Fill(S.Circle(x, y, r), Paint.Linear(0, y - r, 0, y + r, Pal.LeafDark, Pal.Moss));
+    }
+
+    /// <summary>A distant trunk for the background layers: narrower, paler, softly outlined, repeating every row.</summary>
+    private static void Far(Canvas c)
+    {
+        const float h = 0.3f;
+        var far = Col.Hex("#7FAF8E");
+        c.Fill(S.Rect(-h, -0.6f, h, 0.6f), far.Shade(0.72f));
+        c.Fill(S.Rect(-h + 0.03f, -0.6f, h - 0.03f, 0.6f), Paint.Func(p =>
+        {
+            float u = p.X / h, yy = p.Y - MathF.Floor(p.Y);
+            float round = MathF.Sqrt(MathF.Max(0f, 1f - u * u * 0.9f));
+            var col = far.Mix(far.Shade(1.25f), Math.Clamp(0.8f * round - 0.3f * u, 0f, 1f));
+            float ring = Math.Clamp(1f - MathF.Abs(yy - 0.5f + 0.05f * u * u) / 0.04f, 0f, 1f);
+            return col.Mix(far.Shade(0.75f), ring * 0.7f);
+        }));
     }
 
     private static void LeafInk(Canvas c, Shape leaf, Col light, Col dark, float ow = 0.035f)

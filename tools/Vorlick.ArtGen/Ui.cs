@@ -96,6 +96,8 @@ public static class Ui
         Icon(a, "icon_shield", c => Objects.ShieldIcon(c, 1.2f));
         Icon(a, "icon_magnet", c => Objects.MagnetIcon(c, 0, 0, 1.2f, 0f));
         Icon(a, "icon_fever", c => Objects.FlameIcon(c, 0, 0, 1.2f));
+        Icon(a, "icon_infinite", c => Glyph(c, S.Union(S.Circle(-0.17f, 0, 0.15f).Edge(0.08f), S.Circle(0.17f, 0, 0.15f).Edge(0.08f))));
+        a.Add("emblem", Art.Exact(256, 256, Ppu, Emblem));
         a.Add("badge", Art.Exact(64, 64, Ppu, c => { c.Fill(S.Circle(0, 0, 0.28f), Pal.Ink); c.Fill(S.Circle(0, 0, 0.24f), Pal.Red); c.Fill(S.Arc(0, 0, 0.18f, 110, 160, 0.025f), Col.White.A(0.7f)); }));
         a.Add("hand_pointer", Art.Draw(Ppu, new Box(-0.6f, -0.7f, 0.6f, 0.7f), Pointer));
         a.Add("swipe_arrow", Art.Draw(Ppu, new Box(-0.8f, -0.4f, 0.8f, 0.4f), c =>
@@ -232,6 +234,48 @@ public static class Ui
         c.Fill(cup.Offset(Ow), Pal.Ink);
         c.Fill(cup, Paint.Linear(-0.3f, 0, 0.3f, 0, Pal.BananaLight, Pal.GoldDark));
         c.Fill(S.Capsule(-0.16f, 0.3f, -0.12f, 0.08f, 0.025f), Col.White.A(0.7f));
+    }
+
+    /// <summary>The game's emblem: a monkey's head in a leafy badge (splash screen, title).</summary>
+    private static void Emblem(Canvas c)
+    {
+        var disc = S.Circle(0, 0, 1.04f);
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * 36f * MathF.PI / 180f;
+            var tip = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 1.18f;
+            var l = S.Leaf(tip.X * 0.6f, tip.Y * 0.6f, tip.X, tip.Y, 0.34f, 0.05f);
+            c.Fill(l.Offset(Ow), Pal.Ink);
+            c.Fill(l, Paint.Linear(0, -1.2f, 0, 1.2f, Pal.LeafDark, Pal.LeafLight));
+        }
+        c.Fill(disc.Offset(Ow), Pal.Ink);
+        c.Fill(disc, Paint.Radial(-0.3f, 0.4f, 1.4f, Col.Hex("#FFE9A8"), Col.Hex("#FFB25A")));
+        c.Fill(disc.Offset(-0.08f).Edge(0.04f), Col.White.A(0.5f));
+        var fur = Col.Hex("#8E5A2E"); var skin = Col.Hex("#F4C898");
+        var head = S.Circle(0, -0.05f, 0.62f);
+        var ears = S.Union(S.Circle(-0.64f, -0.02f, 0.22f), S.Circle(0.64f, -0.02f, 0.22f));
+        var tuft = S.Union(S.Poly(-0.18f, 0.5f, -0.08f, 0.82f, 0.05f, 0.54f), S.Poly(-0.02f, 0.54f, 0.16f, 0.78f, 0.18f, 0.5f));
+        c.Fill(S.Union(head, ears, tuft).Offset(Ow * 1.5f), Pal.Ink);
+        c.Fill(S.Union(head, tuft), Paint.Linear(-0.3f, 0.6f, 0.3f, -0.6f, fur.Shade(1.15f), fur.Shade(0.8f)));
+        c.Fill(ears, fur);
+        c.Fill(S.Union(S.Circle(-0.66f, -0.02f, 0.12f), S.Circle(0.66f, -0.02f, 0.12f)), skin.Shade(0.9f));
+        var plate = S.SmoothUnion(0.1f, S.Circle(-0.23f, 0.02f, 0.27f), S.Circle(0.23f, 0.02f, 0.27f), S.Ellipse(0, -0.27f, 0.36f, 0.23f));
+        c.Fill(plate.Offset(0.05f), Pal.Ink);
+        c.Fill(plate, Paint.Linear(0, -0.5f, 0, 0.3f, skin.Shade(0.88f), skin.Shade(1.06f)));
+        foreach (float s in new[] { -1f, 1f })
+        {
+            var eye = S.Ellipse(s * 0.2f, 0.06f, 0.14f, 0.17f);
+            c.Fill(eye.Offset(0.03f), Pal.Ink);
+            c.Fill(eye, Col.White);
+            c.Fill(S.Circle(s * 0.2f + s * 0.02f, 0.09f, 0.085f), Pal.Ink);
+            c.Fill(S.Circle(s * 0.2f - 0.03f, 0.13f, 0.032f), Col.White);
+            c.Fill(S.Circle(s * 0.3f, -0.2f, 0.07f), Col.Hex("#FF8A8A").A(0.45f), 0.04f);
+        }
+        c.Fill(S.Ellipse(-0.06f, -0.16f, 0.03f, 0.022f), Pal.Ink);
+        c.Fill(S.Ellipse(0.06f, -0.16f, 0.03f, 0.022f), Pal.Ink);
+        var mouth = S.Arc(0, -0.22f, 0.17f, 205, 335, 0.035f);
+        c.Fill(mouth, Pal.Ink);
+        c.Fill(S.Circle(-0.22f, 0.38f, 0.09f), Col.White.A(0.25f), 0.08f);
     }
 
     private static void Pointer(Canvas c)
