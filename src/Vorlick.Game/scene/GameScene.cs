@@ -11,6 +11,7 @@ public static partial class GameScene
 
     public static void Build(Scene scene)
     {
+        var art = GameArt.For(scene);
         var camObj = scene.CreateObject("Main Camera");
         camObj.tag = "MainCamera";
         camObj.transform.localPosition = new Vector3(0, 8, -10);
@@ -18,10 +19,13 @@ public static partial class GameScene
         cam.orthographicSize = 8f;
         cam.backgroundColor = Color.FromHex("#7EC8E3");
 
+        // The sky fills the view behind everything and moves with the camera.
         var sky = scene.CreateObject("Sky", camObj.transform);
         sky.transform.localPosition = new Vector3(0, 0, 10);
         var skyRenderer = sky.AddComponent<SpriteRenderer>();
-        skyRenderer.sprite = Sprite.Whole(SplashArt.Sky(), 64f / 16f, "Sky");
+        skyRenderer.sprite = art.scenery.Get("sky_day");
+        var skySize = skyRenderer.sprite.size;
+        sky.transform.localScale = new Vector3(9.4f / skySize.X, 16.4f / skySize.Y, 1f);
         skyRenderer.sortingOrder = -100;
 
         // Managers: one object each, as the authored scene has them. GameManager and ToastMessage share one.
@@ -45,7 +49,7 @@ public static partial class GameScene
         scene.CreateObject("SkinScrollScript").AddComponent<SkinScrollScript>();
         scene.CreateObject("SDKManager").AddComponent<SDKManager>();
 
-        BuildMap(scene);
+        BuildMap(scene, art);
         BuildInterface(scene);
         BuildServicesInterface(scene);
     }
@@ -68,7 +72,7 @@ public static partial class GameScene
         return layer;
     }
 
-    private static void BuildMap(Scene scene)
+    private static void BuildMap(Scene scene, GameArt art)
     {
         var mapObj = scene.CreateObject("MapManager");
         var map = mapObj.AddComponent<MapManager>();
@@ -88,12 +92,12 @@ public static partial class GameScene
         // Tile assets by TileType, and the start tile of lines 2 and 3.
         map.Base_Pool = new TileAsset?[]
         {
-            new TileAsset("Normal", PlaceholderArt.Trunk()),
-            new TileAsset("Niddle", PlaceholderArt.Needle()),
-            new TileAsset("Broken_Down", PlaceholderArt.Broken(false)),
-            new TileAsset("Broken_Up", PlaceholderArt.Broken(true)),
+            new TileAsset("Normal", art.tiles.Get("tile_normal")),
+            new TileAsset("Niddle", art.tiles.Get("tile_needle")),
+            new TileAsset("Broken_Down", art.tiles.Get("tile_broken_down")),
+            new TileAsset("Broken_Up", art.tiles.Get("tile_broken_up")),
         };
-        map.SpotTile = new TileAsset("Spot", PlaceholderArt.Spot());
+        map.SpotTile = new TileAsset("Spot", art.tiles.Get("tile_spot"));
 
         // The map: one grid with the six real layers and the object layer.
         var root = scene.CreateObject("Map_Root");
@@ -143,7 +147,7 @@ public static partial class GameScene
             var pic = scene.CreateObject("Picture", marker.transform);
             pic.transform.localPosition = new Vector3(l == 3 ? -Grid.DefaultCellSize.X : 0f, 0.5f, 0f);
             var sr = pic.AddComponent<SpriteRenderer>();
-            sr.sprite = PlaceholderArt.Disc("marker", Color.FromHex("#7BD389"), 0.5f);
+            sr.sprite = art.tiles.Get("line_marker");
             sr.sortingOrder = -15;
             map.Line_Prefab[l] = marker;
         }
@@ -152,14 +156,14 @@ public static partial class GameScene
         var poolObj = scene.CreateObject("ObjectPool");
         map.Pool = poolObj.AddComponent<ObjectPool>();
         map.Item_Pool = new GameObject?[(int)PrefabType.Max];
-        map.Item_Pool[(int)PrefabType.Magnet] = Placed(scene, "Magnet", "Item", PlaceholderArt.Disc("magnet", Color.FromHex("#E84A5F")));
-        map.Item_Pool[(int)PrefabType.SpeedUp] = Placed(scene, "SpeedUp", "Item", PlaceholderArt.Disc("speedup", Color.FromHex("#3FA7D6")));
-        map.Item_Pool[(int)PrefabType.Shield] = Placed(scene, "Shield", "Item", PlaceholderArt.Disc("shield", Color.FromHex("#59CD90")));
-        map.Item_Pool[(int)PrefabType.Fever] = Placed(scene, "Fever", "Item", PlaceholderArt.Disc("fever", Color.FromHex("#FF8C42")));
-        var hedgehog = Placed(scene, "Hedgehog", "Hedgehog", PlaceholderArt.Disc("hedgehog", Color.FromHex("#6D4C41"), 0.8f));
+        map.Item_Pool[(int)PrefabType.Magnet] = Placed(scene, "Magnet", "Item", art.objects.Get("item_magnet"));
+        map.Item_Pool[(int)PrefabType.SpeedUp] = Placed(scene, "SpeedUp", "Item", art.objects.Get("item_speedup"));
+        map.Item_Pool[(int)PrefabType.Shield] = Placed(scene, "Shield", "Item", art.objects.Get("item_shield"));
+        map.Item_Pool[(int)PrefabType.Fever] = Placed(scene, "Fever", "Item", art.objects.Get("item_fever"));
+        var hedgehog = Placed(scene, "Hedgehog", "Hedgehog", art.objects.Get("hedgehog_sit"));
         hedgehog.AddComponent<Hedgehog>();
         map.Item_Pool[(int)PrefabType.Hedgehog] = hedgehog;
-        var banana = Placed(scene, "Banana", "Banana", PlaceholderArt.Banana(), 0.3f);
+        var banana = Placed(scene, "Banana", "Banana", art.objects.Get("banana"), 0.3f);
         banana.AddComponent<Banana>();
         map.Item_Pool[(int)PrefabType.Banana] = banana;
     }
