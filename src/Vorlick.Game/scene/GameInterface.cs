@@ -22,8 +22,12 @@ public static partial class GameScene
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The interface atlas while the scene is built.</summary>
+    [ThreadStatic] private static SpriteAtlas? _ui;
+
     static partial void BuildInterface(Scene scene)
     {
+        _ui = GameArt.For(scene).ui;
         var ui = scene.Find("UIManager")!.GetComponent<UIManager>()!;
         var pool = new List<ObjectInfo>();
         var gm = scene.Find("GameManager")!.GetComponent<GameManager>()!;
@@ -46,7 +50,7 @@ public static partial class GameScene
         var pulse = new AnimationClip("Pulse", loop: true).Scale("", (0f, 1f), (0.6f, 1.08f), (1.2f, 1f));
         AnimatorPresets.Triggers(hint.gameObject.AddComponent<Animator>(), pulse, false);
 
-        var mode = PillButton(main.transform, "InfiniteBtn", "STAGE MODE", new Vector2(0.5f, 0f), new Vector2(560, 130), new Vector2(0, 300), Leaf);
+        var mode = PillButton(main.transform, "InfiniteBtn", "STAGE MODE", new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 300), "green");
         var modeText = mode.GetComponentInChildren<UIText>()!;
         mode.GetComponent<Button>()!.onClick.AddListener(() => ui.ClickInfinite());
         var showStage = new AnimationClip("Defalut").Scale("", (0f, 1f));
@@ -56,15 +60,15 @@ public static partial class GameScene
         mode.AddComponent<ModeButtonLabel>().label = modeText;
         pool.Add(new ObjectInfo("InfiniteBtn", mode));
 
-        var settings = PillButton(main.transform, "SettingBtn", "SET", new Vector2(1f, 1f), new Vector2(170, 130), new Vector2(-120, -110), Ink);
+        var settings = IconButton(main.transform, "SettingBtn", "icon_settings", new Vector2(1f, 1f), new Vector2(-110, -120), "blue");
         settings.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.OpenPopup("PopupSetting"); });
-        var skins = PillButton(main.transform, "SkinBtn", "SKINS", new Vector2(0f, 1f), new Vector2(240, 130), new Vector2(155, -110), Ink);
+        var skins = IconButton(main.transform, "SkinBtn", "icon_crown", new Vector2(0f, 1f), new Vector2(110, -120), "yellow");
         skins.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.OpenPopup("PopupSkin"); });
 
         // The run's own controls.
         var ingame = Group(root, "IngameGroup");
         ingame.gameObject.SetActive(false);
-        var pause = PillButton(ingame.transform, "PauseBtn", "II", new Vector2(1f, 1f), new Vector2(130, 130), new Vector2(-100, -110), Ink);
+        var pause = IconButton(ingame.transform, "PauseBtn", "icon_pause", new Vector2(1f, 1f), new Vector2(-110, -120), "orange");
         pause.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
 
         // What the canvas's triggers show: the main screen at a reset, the run's controls once it is live.
@@ -80,24 +84,24 @@ public static partial class GameScene
         // Popups.
         BuildPopup(scene, root, pool, "PopupPause", "PAUSED", withButton: true, body =>
         {
-            var resume = PillButton(body, "Resume", "RESUME", Centre, new Vector2(520, 140), new Vector2(0, -60), Leaf);
+            var resume = PillButton(body, "Resume", "RESUME", Centre, new Vector2(520, 150), new Vector2(0, -60), "green");
             resume.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
         });
         BuildPopup(scene, root, pool, "PopupSetting", "SETTINGS", withButton: false, body =>
         {
             BuildSettingsPanel(scene, body);
-            var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 140), new Vector2(0, -220), Ink);
+            var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 150), new Vector2(0, -300), "red");
             close.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
         });
         BuildPopup(scene, root, pool, "PopupRevive", "REVIVE?", withButton: false, _ => { });
         BuildPopup(scene, root, pool, "PopupResult", "RESULT", withButton: false, body =>
         {
-            var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 140), new Vector2(0, -220), Leaf);
+            var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -220), "green");
             again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
         });
         BuildPopup(scene, root, pool, "PopupSkin", "SKINS", withButton: true, body =>
         {
-            var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 140), new Vector2(0, -320), Ink);
+            var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 150), new Vector2(0, -320), "red");
             close.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupSkin"); });
         });
 
@@ -119,6 +123,7 @@ public static partial class GameScene
         gm.GetComponent<ToastMessage>()!.view = toastText;
 
         ui.UIPool = pool.ToArray();
+        _ui = null;
     }
 
     private static UIRect Group(Transform parent, string name)
@@ -146,15 +151,42 @@ public static partial class GameScene
         return t;
     }
 
-    private static GameObject PillButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color)
+    private static UIRect Sliced(Transform parent, string name, string sprite)
     {
-        var r = Panel(parent, name, color);
+        var r = UIRect.Create(parent, name);
+        var img = r.gameObject.AddComponent<Image>();
+        img.sprite = _ui?.Get(sprite);
+        img.type = ImageType.Sliced;
+        return r;
+    }
+
+    /// <summary>A pill-shaped button of the interface atlas ("green", "orange", "blue", "red", "yellow", "purple", "white").</summary>
+    private static GameObject PillButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, string color)
+    {
+        var r = Sliced(parent, name, "button_pill_" + color);
         r.Place(anchor, size, position);
         var b = r.gameObject.AddComponent<Button>();
         b.targetGraphic = r.gameObject.GetComponent<Image>();
         b.pressedScale = 0.94f;
-        var t = Text(r.transform, "Label", label, size.Y * 0.45f, Color.White);
-        t.uiRect.Stretch();
+        var t = Text(r.transform, "Label", label, size.Y * 0.4f, Color.White);
+        t.uiRect.Stretch(new Vector2(0, 8), Vector2.Zero);
+        t.outlineWidth = 0.1f; t.outlineColor = new Color(0, 0, 0, 0.35f);
+        return r.gameObject;
+    }
+
+    /// <summary>A round button with a white icon.</summary>
+    private static GameObject IconButton(Transform parent, string name, string icon, Vector2 anchor, Vector2 position, string color)
+    {
+        var r = Sliced(parent, name, "button_round_" + color);
+        r.Place(anchor, new Vector2(150, 160), position);
+        var b = r.gameObject.AddComponent<Button>();
+        b.targetGraphic = r.gameObject.GetComponent<Image>();
+        b.pressedScale = 0.92f;
+        var i = UIRect.Create(r.transform, "Icon");
+        i.Place(Centre, new Vector2(84, 84), new Vector2(0, 6));
+        var img = i.gameObject.AddComponent<Image>();
+        img.sprite = _ui?.Get(icon);
+        img.raycastTarget = false;
         return r.gameObject;
     }
 
@@ -184,13 +216,14 @@ public static partial class GameScene
 
         var holder = UIRect.Create(root, name);
         holder.Stretch();
-        var panel = Panel(holder.transform, "Show", Cream);
+        var panel = Sliced(holder.transform, "Show", "panel");
         panel.Place(Centre, new Vector2(840, 900));
         panel.gameObject.SetActive(false);
-        var border = Panel(panel.transform, "Header", Sun);
-        border.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 190));
-        var t = Text(border.transform, "Title", titleText, 95, Ink);
-        t.uiRect.Stretch();
+        var border = Sliced(panel.transform, "Header", "ribbon");
+        border.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(760, 190));
+        var t = Text(border.transform, "Title", titleText, 90, Color.White);
+        t.uiRect.Stretch(new Vector2(0, 20), Vector2.Zero);
+        t.outlineWidth = 0.1f; t.outlineColor = Ink;
         fill(panel.transform);
         var open = new AnimationClip("Open").Active("Show", (0f, true)).Scale("Show", (0f, 0.6f), (0.12f, 1.06f), (0.2f, 1f))
             .Alpha("Show", (0f, 0f), (0.12f, 1f));
@@ -205,7 +238,7 @@ public static partial class GameScene
         {
             var btn = UIRect.Create(root, name + "Btn");
             btn.Stretch();
-            var b = PillButton(btn.transform, "Show", "X", new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(380, 420), Color.FromHex("#E84A5F"));
+            var b = IconButton(btn.transform, "Show", "icon_close", new Vector2(0.5f, 0.5f), new Vector2(390, 430), "red");
             b.SetActive(false);
             b.GetComponent<Button>()!.onClick.AddListener(() =>
             {
