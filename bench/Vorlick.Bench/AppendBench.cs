@@ -30,6 +30,7 @@ public static class AppendBench
             var slow = new List<(double ms, int frame, bool append, int gcs)>();
             var sw = new Stopwatch();
             int done = 0, frames = 0;
+            double addMs = 0;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             // Warm-up append (JIT of the chain), not counted.
             map.AddTileMap(map.GetRandomMap(gm.ScoreValue));
@@ -45,6 +46,7 @@ public static class AppendBench
                     gm.ScoreValue += 60f; // climb through the score bands
                     sw.Restart();
                     map.AddTileMap(map.GetRandomMap(gm.ScoreValue));
+                    addMs = Math.Max(addMs, sw.Elapsed.TotalMilliseconds);
                     runner.Step();
                     sw.Stop();
                     done++;
@@ -67,6 +69,7 @@ public static class AppendBench
             Console.WriteLine($"  update per frame: median {P(0.5):0.000} ms, p99 {P(0.99):0.000} ms, max {times[^1]:0.000} ms; frames over 1 ms: {times.Count(t => t > 1.0)}");
             slow.Sort((a, b) => b.ms.CompareTo(a.ms));
             Console.WriteLine("  slowest frames: " + string.Join(", ", slow.Take(5).Select(x => $"{x.ms:0.000} ms (frame {x.frame}{(x.append ? ", append" : "")}{(x.gcs > 0 ? ", with a collection" : "")})")));
+            Console.WriteLine($"  the append call itself (before its frame runs) took at most {addMs:0.000} ms");
             Console.WriteLine($"  pieces on the map now: {map.PieceCount}, top of the map at {map.StartY + map.EndY:0}; allocated {alloc / 1024.0:0.0} KiB in all ({(double)alloc / frames:0} bytes per frame, from the appends' own routines)");
             return 0;
         }
