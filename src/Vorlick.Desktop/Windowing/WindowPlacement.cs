@@ -53,24 +53,7 @@ public sealed class WindowPlacement
     /// <summary>Writes the placement: a temporary file in the same folder, flushed, then renamed over the old one.</summary>
     public void Save(string path)
     {
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(this, Json);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
+        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, Json));
     }
 
     /// <summary>

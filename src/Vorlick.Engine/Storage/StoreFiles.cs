@@ -19,32 +19,8 @@ internal static class StoreFiles
     /// the temporary file is then renamed over the target. A rename within one folder is atomic, so a crash
     /// leaves either the old file or the new one. The temporary file is removed if anything fails.
     /// </summary>
-    public static void WriteAtomic(string path, byte[] data, int length)
-    {
-        string temp = path + "." + RandomNumberGenerator.GetHexString(16, lowercase: true) + TempSuffix;
-        var options = new FileStreamOptions
-        {
-            Mode = FileMode.CreateNew,
-            Access = FileAccess.Write,
-            Share = FileShare.None,
-            BufferSize = 0,
-        };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
-        try
-        {
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(data, 0, length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void WriteAtomic(string path, byte[] data, int length) =>
+        AtomicFile.Write(path, new ReadOnlySpan<byte>(data, 0, length), ownerOnly: true, tempSuffix: TempSuffix);
 
     /// <summary>Removes temporary files that a write interrupted by a crash left beside <paramref name="fileName"/>
     /// in <paramref name="folder"/>.</summary>
