@@ -89,7 +89,8 @@ public sealed class RenderSystem : SceneSystem
             Unplace(r);
             r.gameObject.WatchMoves(false);
         }
-        if (r._moved) { _moved.Remove(r); r._moved = false; }
+        // Left in the moved list if it is there: placing skips renderers that have left (no search here).
+        r._moved = false;
         r._system = null;
         _count--;
     }
@@ -112,6 +113,23 @@ public sealed class RenderSystem : SceneSystem
         if (r._moved || r._cell == long.MinValue) return;
         r._moved = true;
         _moved.Add(r);
+        // Without frames being drawn (a headless run) the list is never placed; keep it from growing with
+        // renderers that left or were counted twice.
+        if (_moved.Count > 2 * _count + 64) DropStaleMoves();
+    }
+
+    private void DropStaleMoves()
+    {
+        int w = 0;
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var m = _moved[i];
+            if (m._system != this || !m._moved) continue;
+            m._moved = false; // marks the first copy kept, so a second copy of the same renderer is dropped
+            _moved[w++] = m;
+        }
+        _moved.RemoveRange(w, _moved.Count - w);
+        for (int i = 0; i < _moved.Count; i++) _moved[i]._moved = true;
     }
 
     internal void ObjectMoved(GameObject go)
@@ -171,8 +189,9 @@ public sealed class RenderSystem : SceneSystem
         for (int i = 0; i < _moved.Count; i++)
         {
             var r = _moved[i];
+            if (r._system != this) continue;
             r._moved = false;
-            if (r._system == this) Place(r);
+            Place(r);
         }
         _moved.Clear();
 

@@ -75,11 +75,14 @@ public sealed class MapManager : Singleton<MapManager>
     }
 
     /// <summary>
-    /// Makes and destroys one line marker before any run, so that the first marker of a run does not pay
-    /// for the first copy and destruction of its kind.
+    /// Makes and destroys one line marker and has the pool make copies of every placed-object template
+    /// before any run, so that the first of each kind met during a run does not pay for its first copy.
     /// </summary>
     private void WarmUp()
     {
+        if (Pool != null)
+            for (int i = 1; i < Item_Pool.Length; i++)
+                if (Item_Pool[i] != null) Pool.Prewarm(Item_Pool[i]!, (PrefabType)i == PrefabType.Banana ? 64 : 4);
         for (int l = 2; l < Line_Prefab.Length; l++)
         {
             var template = Line_Prefab[l];
