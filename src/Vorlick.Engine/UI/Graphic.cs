@@ -83,7 +83,13 @@ public struct UIDrawContext
                 float cl = MathF.Max(left, clip.xMin), cr = MathF.Min(right, clip.xMax);
                 float ct = MathF.Min(top, clip.yMax), cb = MathF.Max(bottom, clip.yMin);
                 if (!(cr > cl) || !(ct > cb)) return;
-                source = new Rect(source.x + (cl - left) / sx, source.y + (top - ct) / sy, (cr - cl) / sx, (ct - cb) / sy);
+                if (source.width <= 1f && source.height <= 1f)
+                {
+                    // A flat colour (one texel): a part of a texel cannot be drawn, so the quad shrinks instead.
+                    sx = (cr - cl) / source.width;
+                    sy = (ct - cb) / source.height;
+                }
+                else source = new Rect(source.x + (cl - left) / sx, source.y + (top - ct) / sy, (cr - cl) / sx, (ct - cb) / sy);
                 tl = new Vector2(cl, ct);
             }
             else
