@@ -10,7 +10,9 @@ public static class GameSetup
 
     public static void Configure(GameApp app)
     {
-        app.AddScene("Intro", BootScene.Build);
+        // --gallery: the developer gallery takes the boot scene's place.
+        if (app.launchArguments.TryGetValue("gallery", out var g) && g == "1") app.AddScene("Gallery", GalleryScene.Build);
+        else app.AddScene("Intro", BootScene.Build);
         app.AddScene("Game", GameScene.Build);
     }
 }
