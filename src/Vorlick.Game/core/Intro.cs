@@ -8,7 +8,7 @@ public sealed class Intro : Component
     public const float ShowSeconds = 3.5f;
 
     /// <summary>The boot scene's animator; it plays as authored, the code does not drive it.</summary>
-    public Component? IntroAnimator;
+    public Animator? IntroAnimator;
 
     protected override void Start()
     {

@@ -20,13 +20,33 @@ public static class BootScene
         skyRenderer.sprite = Sprite.Whole(SplashArt.Sky(), 64f / 16f, "Sky");
         skyRenderer.sortingOrder = -10;
 
-        var mark = scene.CreateObject("Mark");
-        mark.transform.localPosition = new Vector3(0, 1.2f, 0);
-        var markRenderer = mark.AddComponent<SpriteRenderer>();
-        markRenderer.sprite = Sprite.Whole(SplashArt.Mark(), 64f);
-        markRenderer.sortingOrder = 0;
+        // The game's emblem and name on an interface canvas over the sky.
+        var ui = SpriteAtlas.Load(scene.app?.content ?? ContentStore.FindDefault(), "art/ui.atlas.json");
+        var canvas = Canvas.Create(scene, "BootCanvas");
+        var markRect = UIRect.Create(canvas.transform, "Mark").Place(new Vector2(0.5f, 0.5f), new Vector2(520, 520), new Vector2(0, 180));
+        markRect.gameObject.AddComponent<Image>().sprite = ui.Get("emblem");
+        var mark = markRect.gameObject;
+        var titleRect = UIRect.Create(canvas.transform, "Title").Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 220), new Vector2(0, -220));
+        var title = titleRect.gameObject.AddComponent<UIText>();
+        title.text = "VORLICK";
+        title.fontSize = 170;
+        title.color = Color.FromHex("#FFD23F");
+        title.outlineWidth = 0.12f;
+        title.outlineColor = Color.FromHex("#2B1A10");
+        title.shadow = true;
+
+        // The mark grows in, then breathes while the game scene is prepared.
+        var appear = new AnimationClip("Appear").Scale("", (0f, 0.2f), (0.35f, 1.1f), (0.5f, 1f)).Color("", (0f, Color.White.WithAlpha(0f)), (0.3f, Color.White));
+        var breathe = new AnimationClip("Breathe", loop: true).Scale("", (0f, 1f), (0.9f, 1.04f), (1.8f, 1f));
+        var animator = mark.AddComponent<Animator>();
+        var controller = new AnimatorController();
+        var appearState = controller.AddState("Appear", appear);
+        var breatheState = controller.AddState("Breathe", breathe);
+        appearState.Then(breatheState);
+        controller.defaultState = appearState;
+        animator.controller = controller;
 
         var intro = scene.CreateObject("Intro");
-        intro.AddComponent<Intro>();
+        intro.AddComponent<Intro>().IntroAnimator = animator;
     }
 }
