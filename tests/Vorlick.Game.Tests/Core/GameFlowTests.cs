@@ -14,6 +14,18 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void Boot_scene_shows_for_three_and_a_half_seconds_then_loads_the_game_scene()
+    {
+        using var host = new GameHost();
+        host.Runner.Step(); // loads build index 0, the boot scene
+        Assert.Equal("Intro", host.App.scene!.name);
+        host.Runner.Run(3.4f);
+        Assert.Equal("Intro", host.App.scene!.name);
+        Assert.True(host.Runner.RunUntil(() => host.App.scene!.name == "Game", 0.2f));
+        Assert.NotNull(host.App.scene!.Get<GameManager>());
+    }
+
+    [Fact]
     public void Start_sequence_activates_after_half_a_second_and_keeps_the_state_during_the_reset()
     {
         using var host = new GameHost();
