@@ -1,4 +1,5 @@
 using Vorlick.Engine;
+using Vorlick.Game;
 
 namespace Parvex;
 
@@ -12,7 +13,14 @@ public enum RewardAdResult
 
 /// <summary>
 /// The one object through which the game reaches what a phone would provide: rewarded videos, reminders
-/// with the badge, the rating prompt, analytics and push messages, each in its desktop form.
+/// with the badge, the rating prompt, a native alert, analytics and push messages. Each service is an object
+/// behind an interface, so the desktop forms (a sponsor card, a schedule file, in-game dialogs, a local
+/// log, the command line) can be swapped for fakes. The facade calls back into the game only to pause and
+/// restore time and sound, to show a toast and to open a web page.
+/// <para>
+/// Parts: this file (lifecycle, reminders, the alert), <c>ExternalFunctions.Adverts.cs</c> (rewarded video,
+/// interstitial, banner), <c>ExternalFunctions.Analytics.cs</c> (analytics, push messages, network, rating).
+/// </para>
 /// </summary>
 public sealed partial class ExternalFunctions : Component
 {
@@ -22,7 +30,17 @@ public sealed partial class ExternalFunctions : Component
     public bool _showLog;
 
     /// <summary>Reminders and the badge (a schedule file in the data folder).</summary>
-    [NotCopied] public Vorlick.Game.LocalNotifications? notifications;
+    [NotCopied] public LocalNotifications? notifications;
+    /// <summary>The rating prompt (an in-game dialog on the desktop).</summary>
+    [NotCopied] public IStoreReview? storeReview;
+    /// <summary>The native alert (an in-game dialog on the desktop).</summary>
+    [NotCopied] public INativeAlert? nativeAlert;
+    /// <summary>Analytics (a local log file on the desktop); made when the facade wakes unless set before.</summary>
+    [NotCopied] public IAnalyticsService? analytics;
+    /// <summary>Push messages (the command line on the desktop); made when the facade wakes unless set before.</summary>
+    [NotCopied] public IPushService? push;
+
+    [NotCopied] private bool _subscribed;
 
     /// <summary>The live facade of the running scene, looked up on first use and cached; never created.</summary>
     public static ExternalFunctions? Instance
@@ -36,6 +54,11 @@ public sealed partial class ExternalFunctions : Component
         }
     }
 
+    /// <summary>
+    /// A second facade destroys its own object and the first stays. The game scene is the last scene the game
+    /// loads and is never left, so the facade lives as long as the game. Then the services are made: the
+    /// reminder schedule, the analytics log and the command line's push message (those set before stay).
+    /// </summary>
     protected override void Awake()
     {
         var others = new List<ExternalFunctions>();
@@ -45,23 +68,33 @@ public sealed partial class ExternalFunctions : Component
             scene.Destroy(gameObject);
             return;
         }
-        notifications = new Vorlick.Game.LocalNotifications(scene.app?.dataDirectory, log);
+        var app = scene.app;
+        notifications = new LocalNotifications(app?.dataDirectory, log);
+        analytics ??= new AnalyticsLog(app?.dataDirectory, app?.platform.clock ?? new SystemClock(), log);
+        push ??= new CommandLinePush(app?.launchArguments);
     }
+
+    protected override void OnEnable() => Subscribe();
+
+    protected override void OnDisable() => Unsubscribe();
 
     protected override void Start()
     {
-        if (notifications == null) return;
-        if (notifications.isInitialized) Alert("Already Initialized", "Notification module is already initalized.");
-        else notifications.Initialize();
-        StartServices();
+        var n = notifications;
+        if (n != null)
+        {
+            if (n.isInitialized) Alert("Already Initialized", "Notification module is already initalized.");
+            else n.Initialize();
+        }
+        StartAnalytics();
     }
 
-    partial void StartServices();
-
-    /// <summary>Shows a native-style alert; on the desktop an in-game dialog (logged until one is open).</summary>
+    /// <summary>Shows a native-style alert with one dismiss button; on the desktop an in-game dialog.</summary>
     public void Alert(string title, string message)
     {
-        ShowLog($"Alert: {title}: {message}");
+        var a = nativeAlert;
+        if (a != null) a.Show(title, message);
+        else ShowLog("Alert: " + title + ": " + message);
     }
 
     private void ShowLog(string line)
@@ -75,7 +108,7 @@ public sealed partial class ExternalFunctions : Component
         var n = notifications;
         if (n == null || !n.isInitialized) return;
         var now = scene.app?.platform.clock.LocalNow ?? DateTime.Now;
-        n.Schedule(new Vorlick.Game.ScheduledReminder
+        n.Schedule(new ScheduledReminder
         {
             at = now.AddSeconds(delay),
             title = title,
