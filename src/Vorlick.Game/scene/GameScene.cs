@@ -51,6 +51,7 @@ public static partial class GameScene
 
         BuildMap(scene, art);
         BuildInterface(scene);
+        BuildScreen(scene);
         BuildServicesInterface(scene);
     }
 
