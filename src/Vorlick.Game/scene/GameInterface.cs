@@ -33,8 +33,12 @@ public static partial class GameScene
         var gm = scene.Find("GameManager")!.GetComponent<GameManager>()!;
 
         var canvas = Canvas.Create(scene, "UICanvas");
-        var root = canvas.transform;
         UIRect.Of(canvas.gameObject);
+        // Everything lies in one stretched rectangle inside the canvas, so that the safe area can pad it; it
+        // carries the canvas's animator and is the interface table's "UICanvas".
+        var content = UIRect.Create(canvas.transform, InterfaceContentName);
+        content.Stretch();
+        var root = content.transform;
 
         // The main screen: title, start area, mode button, settings and skins.
         var main = Group(root, "MainGroup");
@@ -77,9 +81,13 @@ public static partial class GameScene
         var intro = new AnimationClip("GameIntroStart").Alpha("MainGroup", (0f, 1f), (0.35f, 0f)).Active("MainGroup", (0f, true), (0.35f, false));
         var start = new AnimationClip("GameStart").Active("IngameGroup", (0f, true)).Alpha("IngameGroup", (0f, 0f), (0.3f, 1f));
         var clear = new AnimationClip("GameClear").Alpha("IngameGroup", (0f, 1f), (0.3f, 0f)).Active("IngameGroup", (0f, true), (0.3f, false));
-        AnimatorPresets.Triggers(canvas.gameObject.AddComponent<Animator>(), null, false,
+        AnimatorPresets.Triggers(content.gameObject.AddComponent<Animator>(), null, false,
             ("GameReset", reset), ("GameIntroStart", intro), ("GameStart", start), ("GameClear", clear));
-        pool.Add(new ObjectInfo("UICanvas", canvas.gameObject));
+        pool.Add(new ObjectInfo("UICanvas", content.gameObject));
+
+        // The popups' dimming backgrounds share one parent, which the safe area stretches above the padded top.
+        var backgrounds = UIRect.Create(root, PopupBackgroundName);
+        backgrounds.Stretch();
 
         // Popups.
         BuildPopup(scene, root, pool, "PopupPause", "PAUSED", withButton: true, body =>
@@ -205,7 +213,7 @@ public static partial class GameScene
     /// </summary>
     private static void BuildPopup(Scene scene, Transform root, List<ObjectInfo> pool, string name, string titleText, bool withButton, Action<Transform> fill)
     {
-        var bg = UIRect.Create(root, name + "Bg");
+        var bg = UIRect.Create(root.Find(PopupBackgroundName) ?? root, name + "Bg");
         bg.Stretch();
         var dim = Panel(bg.transform, "Show", new Color(0, 0, 0, 0.55f));
         dim.Stretch();
