@@ -29,6 +29,7 @@ public sealed class TweenSystem : SceneSystem
 {
     private readonly List<TweenNode> _active = new(256);
     private readonly Dictionary<Type, Stack<TweenNode>> _pools = new();
+    private readonly Dictionary<Type, int> _madeOfType = new();
     private readonly Dictionary<GameObject, int> _owners = new();
 
     public override int order => 100;
@@ -118,8 +119,15 @@ public sealed class TweenSystem : SceneSystem
     internal T Make<T>(object? target, float duration) where T : TweenNode, new()
     {
         T node;
-        if (_pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0) node = (T)pool.Pop();
-        else { node = new T { system = this }; createdCount++; }
+        if (!_pools.TryGetValue(typeof(T), out var pool)) { pool = new Stack<TweenNode>(); _pools[typeof(T)] = pool; }
+        if (pool.Count > 0) node = (T)pool.Pop();
+        else
+        {
+            node = new T { system = this };
+            createdCount++;
+            // The pool can take back every node of its type at once, so recycling never grows it later on.
+            pool.EnsureCapacity(++CollectionsMarshal.GetValueRefOrAddDefault(_madeOfType, typeof(T), out _));
+        }
         node.inPool = false;
         node.duration = duration > 0f && !float.IsNaN(duration) ? duration : 0f;
         node.ease = defaultEase;
