@@ -58,7 +58,10 @@ public static partial class GameScene
         }
         if (sdk != null)
         {
-            sdk.Canvas = scene.Find("UICanvas")?.GetComponent<UIRect>();
+            // The interface table's "UICanvas": the rectangle the whole game interface lives in (the one the
+            // safe area pads).
+            var content = scene.FindComponent<UIManager>()?.GetObj("UICanvas");
+            sdk.Canvas = content != null ? UIRect.Of(content) : null;
             sdk.BannerBackground = banner;
         }
 
@@ -67,7 +70,7 @@ public static partial class GameScene
         if (scene.FindComponent<EffectBanana>() == null) scene.CreateObject("EffectBanana").AddComponent<EffectBanana>();
 
         var demo = Environment.GetEnvironmentVariable(ServicesDemo.Variable);
-        if (!string.IsNullOrEmpty(demo))
+        if (demo != null && ServicesDemo.IsServiceMode(demo.Trim()))
         {
             var d = canvas.gameObject.AddComponent<ServicesDemo>();
             d.mode = demo.Trim();

@@ -45,8 +45,8 @@ public sealed class SDKManager : Singleton<SDKManager>
         }
     }
 
-    /// <summary>The safe area's bottom padding. The safe-area component is not in the game yet, so it is 0, as it is on every device.</summary>
-    private static float SafeBottom() => 0f;
+    /// <summary>The safe area's bottom padding (0 on every device, so the canvas reaches the screen's bottom).</summary>
+    private static float SafeBottom() => SafeArea.SafeVec.Y;
 
     /// <summary>Plays a rewarded video; exactly one callback runs when it ends, neither when it fails to load.</summary>
     public void ShowVideoAds(Func complete_function, Func fail_function)

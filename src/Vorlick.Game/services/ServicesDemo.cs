@@ -9,7 +9,8 @@ namespace Vorlick.Game;
 /// first reaches its main screen, so that a screenshot run (<c>--screenshot</c> with <c>--frames</c>) catches
 /// it. Values: "sponsor" (a rewarded video), "loading" (a video that never loads: the wait and then the
 /// toast), "rate", "rate-low" (two stars), "rate-high" (five stars), "rate-thanks" (after "Rate Now!"; this
-/// one remembers the rating in the data folder, so use a scratch one), "alert". Players never set it.
+/// one remembers the rating in the data folder, so use a scratch one), "alert". Other values belong to other
+/// developer screens and open nothing here. Players never set it.
 /// </summary>
 public sealed class ServicesDemo : Component
 {
@@ -34,6 +35,9 @@ public sealed class ServicesDemo : Component
         _done = true;
         Run();
     }
+
+    /// <summary>Whether the value names one of the service forms.</summary>
+    public static bool IsServiceMode(string mode) => mode is "sponsor" or "loading" or "rate" or "rate-low" or "rate-high" or "rate-thanks" or "alert";
 
     private void Run()
     {
@@ -60,9 +64,6 @@ public sealed class ServicesDemo : Component
                 break;
             case "alert":
                 facade?.Alert("Already Initialized", "Notification module is already initalized.");
-                break;
-            default:
-                log.Warning($"{Variable}: unknown value '{mode}' (sponsor, loading, rate, rate-low, rate-high, rate-thanks, alert)");
                 break;
         }
     }

@@ -129,6 +129,18 @@ public class RatingLayoutAndAlertTests
         Assert.False(File.Exists(Path.Combine(rig.Host.DataDir, ServiceSettings.FileName)));
     }
 
+    [Theory]
+    [InlineData("samsung SM-G973", -75f)]
+    [InlineData("Desktop", 0f)]
+    public void Activation_puts_the_interface_down_to_the_screen_bottom_and_keeps_the_top_padding(string model, float top)
+    {
+        using var rig = new ServiceRig(before: h => h.App.platform.device = new DefaultDeviceInfo { model = model });
+        var content = rig.Sdk.Canvas!;
+        Assert.Same(rig.Scene.FindComponent<SafeArea>()!.Canvas, content);
+        Assert.Equal(0f, content.offsetMin.Y);
+        Assert.Equal(top, content.offsetMax.Y);
+    }
+
     [Fact]
     public void Activation_lays_the_screen_out_without_a_banner()
     {
