@@ -59,6 +59,9 @@ public sealed class ToastMessage : Component
             if (c.a != a) view.color = c.WithAlpha(a);
         }
 
+        // While a sponsor video loads or plays, the back key belongs to it (its Skip button ends it).
+        if (input.backPressed && Parvex.ExternalFunctions.Instance?.IsStartAdvertise == true) return;
+
         if (input.backPressed)
         {
             var gm = GameManager.instance;

@@ -48,6 +48,7 @@ public static partial class GameScene
         scene.CreateObject("ItemManager").AddComponent<ItemManager>();
         scene.CreateObject("SkinScrollScript").AddComponent<SkinScrollScript>();
         scene.CreateObject("SDKManager").AddComponent<SDKManager>();
+        scene.CreateObject("EffectBanana").AddComponent<EffectBanana>();
 
         BuildMap(scene, art);
         BuildInterface(scene);

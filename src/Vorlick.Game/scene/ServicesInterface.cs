@@ -67,7 +67,6 @@ public static partial class GameScene
 
         // The banana reward pays through the banana effects; the scene gets that manager here until the
         // pickups bring their own.
-        if (scene.FindComponent<EffectBanana>() == null) scene.CreateObject("EffectBanana").AddComponent<EffectBanana>();
 
         var demo = Environment.GetEnvironmentVariable(ServicesDemo.Variable);
         if (demo != null && ServicesDemo.IsServiceMode(demo.Trim()))

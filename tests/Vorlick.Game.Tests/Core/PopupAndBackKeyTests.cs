@@ -126,4 +126,16 @@ public class PopupAndBackKeyTests
         Assert.True(host.App.quitRequested);
         Assert.Equal(2, toast.shown.Count);
     }
+
+    [Fact]
+    public void Back_is_left_to_a_sponsor_video_while_one_runs()
+    {
+        var (host, _, _, toast) = Settle();
+        using var _h = host;
+        Parvex.ExternalFunctions.Instance!.IsStartAdvertise = true;
+        for (int i = 0; i < 2; i++) { host.Runner.PressBack(); host.Runner.Step(); }
+        host.Runner.Step();
+        Assert.Empty(toast.shown);
+        Assert.False(host.App.quitRequested);
+    }
 }
