@@ -3,13 +3,37 @@ using Vorlick.Engine;
 namespace Vorlick.Game;
 
 /// <summary>
-/// The intro, outro and game-over sequences and the mode switch. The sequences arrive with the race
-/// subsystem; the entry points the state machine calls are here already.
+/// The scripted scenes around a run: the intro, the outro, the rival pack's reaction at a game over and the
+/// mode switch. The intro's timeline is here: at 1.1 s the menu music gives way to the climb's and the
+/// monkey's voice is heard, and at 3.0 s the run goes live. The figures' moves on that timeline (the rival
+/// running in, the monkey's jump onto its trunk) and the other sequences arrive with the race work.
 /// </summary>
 public sealed class IntroManager : Singleton<IntroManager>
 {
+    public const float MusicSwapTime = 1.1f;
+    public const float RunLiveTime = 3.0f;
+
     public void ResetIntro() { }
-    public void StartIntro() { }
+
+    public void StartIntro()
+    {
+        // Sequence B: the music swap and the monkey's surprise.
+        scene.Sequence().SetDelay(MusicSwapTime).OnComplete(SwapMusic);
+        // Sequence C: its end makes the run live.
+        scene.Sequence().AppendInterval(RunLiveTime).OnComplete(EndEnemyIntro);
+    }
+
+    private static void SwapMusic()
+    {
+        var sound = SoundManager.instance;
+        if (sound == null) return;
+        sound.SetFadeVolume("Bgm_Main", 1f, false);
+        sound.SetFadeVolume("Bgm_Ingame", 0.1f, true);
+        sound.SkinPlay("Surprise", DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
+    }
+
+    private static void EndEnemyIntro() => GameManager.instance?.GameStart();
+
     public void StartOver() { }
     public void StartOutro() { }
     public void InfiniteSetting() { }

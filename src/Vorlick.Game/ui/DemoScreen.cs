@@ -9,6 +9,7 @@ namespace Vorlick.Game;
 /// <item>"settings": opens the settings popup once the game first reaches the main screen;</item>
 /// <item>"settings-off": the same, then turns the sound and vibration switches off as taps would (this
 /// changes the saved options of the data folder in use).</item>
+/// <item>"run": starts a run once the game first reaches the main screen, as a tap on the start area would.</item>
 /// </list>
 /// Any other value does nothing.
 /// </summary>
@@ -29,6 +30,9 @@ public sealed class DemoScreen : Component
         {
             case "settings":
                 UIManager.instance?.OpenPopup("PopupSetting");
+                break;
+            case "run":
+                gm.GameIntroStart();
                 break;
             case "settings-off":
                 UIManager.instance?.OpenPopup("PopupSetting");

@@ -160,4 +160,20 @@ public class GameFlowTests
         Assert.Equal(before, gm.isInfinite);
         Assert.Equal(eGameState.Activate, gm.GameState);
     }
+
+    [Fact]
+    public void The_intro_swaps_the_music_at_1_1_s_and_makes_the_run_live_at_3_s()
+    {
+        using var host = new GameHost();
+        var gm = Settle(host);
+        var sound = SoundManager.instance!;
+        gm.GameIntroStart();
+        host.Runner.Run(1.0f);
+        Assert.Null(sound.FindChild(sound.Play_Pool, "Bgm_Ingame"));
+        host.Runner.Run(0.2f);
+        Assert.NotNull(sound.FindChild(sound.Play_Pool, "Bgm_Ingame"));
+        host.Runner.Run(1.6f);
+        Assert.Equal(eGameState.Intro, gm.GameState);
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Start, 0.3f));
+    }
 }
