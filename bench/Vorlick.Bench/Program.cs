@@ -30,6 +30,9 @@ switch (mode)
             Console.WriteLine($"median-ms {r.medianMs.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
             return 0;
         }
+    case "presentation": // [frames]: 60 skeletons, 500 tweens, 10 effects headless, then drawn with 100 texts (child "presentation-draw")
+    case "presentation-draw":
+        return PresentationBench.Run(args);
     default:
         Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], append [pieces], draw [frames]");
         return 2;
