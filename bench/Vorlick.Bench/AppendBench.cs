@@ -17,6 +17,10 @@ public static class AppendBench
         Directory.CreateDirectory(dataDir);
         try
         {
+            // As the desktop host does during the boot splash: compile the game's code ahead of its first call.
+            int compiled = CodeWarmup.Run(typeof(GameApp).Assembly, typeof(GameManager).Assembly);
+            GC.Collect();
+            Console.WriteLine($"append: compiled {compiled} methods ahead of use");
             var app = new GameApp(new Logger(new MemoryLogSink()), ContentStore.FindDefault(), dataDir, 7);
             GameSetup.Configure(app);
             var runner = new HeadlessRunner(app, 1f / 60f);

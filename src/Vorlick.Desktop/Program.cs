@@ -63,6 +63,10 @@ public static class Program
             return ExitFailed;
         }
 
+        // While the boot splash shows, compile the engine's and the game's code on a worker thread, so that
+        // no frame of a run waits for the compiler the first time it reaches some code.
+        if (!launch.testPattern) CodeWarmup.Start(typeof(GameApp).Assembly, configure.Method.DeclaringType?.Assembly ?? typeof(GameApp).Assembly);
+
         using var host = new VorlickHost(app, HostOptions.From(launch));
         if (launch.testPattern) TestPattern.Attach(host);
         host.Run();

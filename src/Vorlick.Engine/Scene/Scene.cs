@@ -304,6 +304,7 @@ public sealed class Scene
         {
             if (c._enabledCalled) { c._enabledCalled = false; SafeCall(c, static x => x.OnDisable(), "OnDisable"); }
             if (c._awoken) SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+            _deadSinceCompact++;
         }
         for (int i = 0; i < _systems.Count; i++) _systems[i].ObjectDestroyed(obj);
         if (t.parent == null) _roots.Remove(obj);
@@ -325,15 +326,24 @@ public sealed class Scene
             if (c._enabledCalled) { c._enabledCalled = false; SafeCall(c, static x => x.OnDisable(), "OnDisable"); }
             if (c._awoken) SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
             c.gameObject.RemoveComponent(c);
+            _deadSinceCompact++;
         }
         _destroyComponentQueue.Clear();
         for (int i = 0; i < _destroyQueue.Count; i++) Finish(_destroyQueue[i]);
         _destroyQueue.Clear();
-        Compact(_all);
-        Compact(_updaters);
-        Compact(_lateUpdaters);
-        Compact(_fixedUpdaters);
+        // Walkers skip destroyed components, so the lists are compacted only once enough of them are dead:
+        // destroying a few objects does not walk every component of the scene.
+        if (_deadSinceCompact > 256 || _deadSinceCompact * 4 > _all.Count)
+        {
+            Compact(_all);
+            Compact(_updaters);
+            Compact(_lateUpdaters);
+            Compact(_fixedUpdaters);
+            _deadSinceCompact = 0;
+        }
     }
+
+    private int _deadSinceCompact;
 
     private static void Compact(List<Component> list)
     {

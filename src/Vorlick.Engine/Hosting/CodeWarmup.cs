@@ -1,0 +1,53 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Vorlick.Engine;
+
+/// <summary>
+/// Compiles the game's methods ahead of their first call, on a worker thread while the boot splash shows,
+/// so that the first time a run reaches some code (the first side line, the first hedgehog) no frame waits
+/// for the compiler. Generic and abstract methods are left to compile on first use.
+/// </summary>
+public static class CodeWarmup
+{
+    /// <summary>
+    /// Starts compiling every method of the given assemblies; the task ends when all are done. The
+    /// reflection leaves garbage behind, so the task ends with a collection while it is cheap to have one
+    /// (the boot splash), rather than leaving it to fall in a run.
+    /// </summary>
+    public static Task Start(params Assembly[] assemblies) => Task.Run(() =>
+    {
+        Run(assemblies);
+        GC.Collect();
+    });
+
+    /// <summary>Compiles every method of the given assemblies now; returns how many were compiled.</summary>
+    public static int Run(params Assembly[] assemblies)
+    {
+        int count = 0;
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var asm in assemblies)
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var m in type.GetMethods(all))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
+                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle); count++; }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException) { }
+                }
+                foreach (var c in type.GetConstructors(all))
+                {
+                    if (c.GetMethodBody() == null) continue;
+                    try { RuntimeHelpers.PrepareMethod(c.MethodHandle); count++; }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException) { }
+                }
+            }
+        }
+        return count;
+    }
+}
