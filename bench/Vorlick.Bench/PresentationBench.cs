@@ -128,47 +128,16 @@ public static class PresentationBench
         {
             var app = new GameApp(log, content, dataDir, 1);
             app.AddScene("presentation", s => Build(s, content, texts: true));
-            var total = new double[frames];
-            var submit = new double[frames];
-            var build = new double[frames];
-            int drawn = 0, measured = 0, items = 0;
-            long allocStart = 0, allocEnd = 0;
-            VorlickHost? host = null;
-            var options = new HostOptions
-            {
-                title = "Vorlick presentation bench",
-                windowSize = (HostOptions.DefaultWidth, HostOptions.DefaultHeight),
-                exactSize = true,
-                rememberWindow = false,
-                frames = DrawWarmUpFrames + frames + 1, // the frame that ends the run is not presented
-                fixedFrameTime = 1f / 60f,
-                limitFrameRate = false,
-                startAudio = false,
-                fullSpeedWhenInactive = true,
-                frameDrawn = timing =>
-                {
-                    if (drawn == DrawWarmUpFrames - 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
-                    if (drawn >= DrawWarmUpFrames && measured < frames)
-                    {
-                        build[measured] = timing.builtMs;
-                        submit[measured] = timing.submittedMs;
-                        total[measured] = timing.presentedMs;
-                        measured++;
-                        items = host?.renderer?.itemsDrawn ?? 0;
-                        allocEnd = GC.GetAllocatedBytesForCurrentThread();
-                    }
-                    drawn++;
-                },
-            };
-            host = new VorlickHost(app, options);
-            using (host) host.Run();
+            var w = DrawBench.MeasureWindow(app, "Vorlick presentation bench", DrawWarmUpFrames, frames);
+            int measured = w.measured, items = w.items;
+            double[] total = w.total, submit = w.submit, build = w.build;
             if (measured == 0) { Console.Error.WriteLine("the window drew no frame"); return 1; }
             Console.WriteLine($"presentation, drawn at {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight}: the same scene plus {Texts} texts on a canvas, " +
                               $"{items} quads per frame, {measured} frames after {DrawWarmUpFrames} of warm-up");
             Console.WriteLine($"  draw (build + submit + present): median {Ms(DrawBench.Percentile(total, measured, 0.5))} ms, p99 {Ms(DrawBench.Percentile(total, measured, 0.99))} ms");
             Console.WriteLine($"  build + submit: median {Ms(DrawBench.Percentile(submit, measured, 0.5))} ms, p99 {Ms(DrawBench.Percentile(submit, measured, 0.99))} ms; " +
                               $"world list alone: median {Ms(DrawBench.Percentile(build, measured, 0.5))} ms");
-            Console.WriteLine($"  allocated {(double)(allocEnd - allocStart) / measured:0.#} bytes per frame (whole frame: input, step and draw)");
+            Console.WriteLine($"  allocated {w.allocatedBytesPerFrame:0.#} bytes per frame (whole frame: input, step and draw)");
             return 0;
         }
         finally

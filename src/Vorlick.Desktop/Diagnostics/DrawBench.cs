@@ -47,47 +47,15 @@ public static class DrawBench
             var app = new GameApp(log, content, dataDir, 1);
             app.AddScene("DrawBench", scene => Build(scene, inView, offView));
 
-            var total = new double[frames];
-            var submit = new double[frames];
-            var build = new double[frames];
-            int drawn = 0, measured = 0, items = 0;
-            long allocStart = 0, allocEnd = 0;
-            VorlickHost? host = null;
-            var options = new HostOptions
-            {
-                title = "Vorlick draw bench",
-                windowSize = (HostOptions.DefaultWidth, HostOptions.DefaultHeight),
-                exactSize = true,
-                rememberWindow = false,
-                // One frame more than measured: the frame that ends the run is not presented.
-                frames = WarmUpFrames + frames + 1,
-                fixedFrameTime = 1f / 60f,
-                limitFrameRate = false,
-                startAudio = false,
-                fullSpeedWhenInactive = true,
-                frameDrawn = timing =>
-                {
-                    if (drawn == WarmUpFrames - 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
-                    if (drawn >= WarmUpFrames && measured < frames)
-                    {
-                        build[measured] = timing.builtMs;
-                        submit[measured] = timing.submittedMs;
-                        total[measured] = timing.presentedMs;
-                        measured++;
-                        items = host?.renderer?.itemsDrawn ?? 0;
-                        allocEnd = GC.GetAllocatedBytesForCurrentThread();
-                    }
-                    drawn++;
-                },
-            };
-            host = new VorlickHost(app, options);
-            using (host) host.Run();
-            if (measured == 0) throw new InvalidOperationException("the window drew no frame");
+            var w = MeasureWindow(app, "Vorlick draw bench", WarmUpFrames, frames);
+            if (w.measured == 0) throw new InvalidOperationException("the window drew no frame");
+            int measured = w.measured, items = w.items;
+            double[] total = w.total, submit = w.submit, build = w.build;
             return new DrawBenchResult(measured, inView, offView, items, HostOptions.DefaultWidth, HostOptions.DefaultHeight,
                 Percentile(total, measured, 0.5), Percentile(total, measured, 0.99),
                 Percentile(submit, measured, 0.5), Percentile(submit, measured, 0.99),
                 Percentile(build, measured, 0.5), Percentile(build, measured, 0.99),
-                (double)(allocEnd - allocStart) / measured);
+                w.allocatedBytesPerFrame);
         }
         finally
         {
@@ -96,6 +64,54 @@ public static class DrawBench
     }
 
     /// <summary>The nearest-rank percentile of the first <paramref name="count"/> values.</summary>
+    /// <summary>What <see cref="MeasureWindow"/> saw: per measured frame, the whole draw, build and submit, and the build alone (ms).</summary>
+    public sealed record WindowTimings(double[] total, double[] submit, double[] build, int measured, int items, double allocatedBytesPerFrame);
+
+    /// <summary>
+    /// Opens the real window at 540 × 960 without the frame-rate cap, runs <paramref name="app"/> for
+    /// <paramref name="warmUp"/> frames and then records <paramref name="frames"/> drawn frames as the host
+    /// times them, with the bytes the main thread allocated per measured frame.
+    /// </summary>
+    public static WindowTimings MeasureWindow(GameApp app, string title, int warmUp, int frames)
+    {
+        var total = new double[frames];
+        var submit = new double[frames];
+        var build = new double[frames];
+        int drawn = 0, measured = 0, items = 0;
+        long allocStart = 0, allocEnd = 0;
+        VorlickHost? host = null;
+        var options = new HostOptions
+        {
+            title = title,
+            windowSize = (HostOptions.DefaultWidth, HostOptions.DefaultHeight),
+            exactSize = true,
+            rememberWindow = false,
+            // One frame more than measured: the frame that ends the run is not presented.
+            frames = warmUp + frames + 1,
+            fixedFrameTime = 1f / 60f,
+            limitFrameRate = false,
+            startAudio = false,
+            fullSpeedWhenInactive = true,
+            frameDrawn = timing =>
+            {
+                if (drawn == warmUp - 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (drawn >= warmUp && measured < frames)
+                {
+                    build[measured] = timing.builtMs;
+                    submit[measured] = timing.submittedMs;
+                    total[measured] = timing.presentedMs;
+                    measured++;
+                    items = host?.renderer?.itemsDrawn ?? 0;
+                    allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                }
+                drawn++;
+            },
+        };
+        host = new VorlickHost(app, options);
+        using (host) host.Run();
+        return new WindowTimings(total, submit, build, measured, items, measured == 0 ? 0 : (double)(allocEnd - allocStart) / measured);
+    }
+
     public static double Percentile(double[] values, int count, double fraction)
     {
         var sorted = new double[count];
