@@ -83,7 +83,16 @@ public sealed class GameApp
         }
     }
 
-    public void Pause(bool paused) => scene?.BroadcastApplicationPause(paused);
+    /// <summary>
+    /// The application was paused (it lost the foreground) or resumed. The scene's sounds pause with it,
+    /// except those marked to ignore a pause, and every active component hears it.
+    /// </summary>
+    public void Pause(bool paused)
+    {
+        if (scene == null) return;
+        if (scene.TryGetSystem<AudioSystem>(out var audioSystem)) audioSystem.paused = paused;
+        scene.BroadcastApplicationPause(paused);
+    }
 
     /// <summary>The application is closing: every component hears it (the game saves here).</summary>
     public void Close() => scene?.BroadcastApplicationQuit();

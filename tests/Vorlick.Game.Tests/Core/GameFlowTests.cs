@@ -176,4 +176,19 @@ public class GameFlowTests
         Assert.Equal(eGameState.Intro, gm.GameState);
         Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Start, 0.3f));
     }
+
+    [Fact]
+    public void Sounds_pause_with_the_application_and_go_on_after_it()
+    {
+        using var host = new GameHost();
+        Settle(host);
+        var sound = SoundManager.instance!;
+        var music = sound.FindChild(sound.Play_Pool, "Bgm_Main")!.GetComponent<AudioSource>()!;
+        Assert.True(music.isPlaying);
+        host.App.Pause(true);
+        Assert.True(music.isPaused);
+        host.App.Pause(false);
+        Assert.False(music.isPaused);
+        Assert.True(music.isPlaying);
+    }
 }
