@@ -6,7 +6,8 @@ namespace Vorlick.Game;
 /// The scripted scenes around a run: the intro, the outro, the rival pack's reaction at a game over and the
 /// mode switch. The intro's timeline is here: at 1.1 s the menu music gives way to the climb's and the
 /// monkey's voice is heard, and at 3.0 s the run goes live. The figures' moves on that timeline (the rival
-/// running in, the monkey's jump onto its trunk) and the other sequences arrive with the race work.
+/// running in, the monkey's jump onto its trunk) and the other sequences arrive with the race work. The
+/// mode switch flips the mode and reloads the map.
 /// </summary>
 public sealed class IntroManager : Singleton<IntroManager>
 {
@@ -36,5 +37,21 @@ public sealed class IntroManager : Singleton<IntroManager>
 
     public void StartOver() { }
     public void StartOutro() { }
-    public void InfiniteSetting() { }
+    /// <summary>
+    /// The mode switch: half a second after the press the mode flips and the map reloads for the new mode;
+    /// the state is not touched. (The button's closing and opening fade comes with the fades.)
+    /// </summary>
+    public void InfiniteSetting() => Invoke(nameof(ResetInfiniteSetting), 0.5f);
+
+    private void ResetInfiniteSetting()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        gm.isInfinite = !gm.isInfinite;
+        var map = MapManager.instance;
+        if (map != null) map.ResetMap(gm.isInfinite, EndInfiniteSetting);
+        else EndInfiniteSetting();
+    }
+
+    private void EndInfiniteSetting() => BackgroundManager.instance?.ResetBackground();
 }

@@ -191,4 +191,19 @@ public class GameFlowTests
         Assert.False(music.isPaused);
         Assert.True(music.isPlaying);
     }
+
+    [Fact]
+    public void The_mode_button_flips_the_mode_and_reloads_the_map_without_leaving_Main()
+    {
+        using var host = new GameHost();
+        var gm = Settle(host);
+        Assert.False(gm.isInfinite);
+        UIManager.instance!.ClickInfinite();
+        host.Runner.Run(0.45f);
+        Assert.False(gm.isInfinite);
+        Assert.True(host.Runner.RunUntil(() => gm.isInfinite, 0.2f));
+        Assert.True(host.Runner.RunUntil(() => !MapManager.instance!.IsCreating && gm.MapNamePool.Count == 3, 5f));
+        Assert.All(gm.MapNamePool, n => Assert.StartsWith("Map_Easy", n)); // endless at score 0
+        Assert.Equal(eGameState.Main, gm.GameState);
+    }
 }
