@@ -108,6 +108,17 @@ public static class GalleryScene
             show.animations = ShownAnimations;
             show.skins = ShownSkins;
 
+            // A world text (drawn with the world, not the canvas) under the figure's feet.
+            var worldText = _scene.CreateObject("WorldText");
+            worldText.transform.position = ToWorld(300, 1496);
+            var wt = worldText.AddComponent<TextRenderer>();
+            wt.text = "world text";
+            wt.fontSize = 0.28f;
+            wt.color = Color.FromHex("#FFD23F");
+            wt.outlineWidth = 0.04f;
+            wt.outlineColor = Color.FromHex("#2B1A10");
+            wt.sortingOrder = 5;
+
             Area("TrailArea", "AFTER-IMAGE TRAIL  SkeletonGhost", 550, 1480, 1060, 1840);
             var runner = Figure(data, "TrailFigure", 650, 1505, 1.05f, "Monkey_Red", "fly");
             var ghost = runner.gameObject.AddComponent<SkeletonGhost>();

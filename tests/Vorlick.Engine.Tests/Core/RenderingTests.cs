@@ -76,4 +76,31 @@ public class RenderingTests
         list = rs.BuildWorld(cam);
         Assert.Equal(new[] { -3.8f, -3.9f, 0f }, list.items.ToArray().Select(i => i.position.X));
     }
+
+    [Fact]
+    public void World_text_is_laid_out_around_its_object_and_follows_it()
+    {
+        var (ts, cam, rs) = Make();
+        var go = ts.Scene.CreateObject("label");
+        go.transform.position = new Vector3(1, 2, 0);
+        var t = go.AddComponent<TextRenderer>();
+        t.text = "HI";
+        t.fontSize = 1f;
+        var list = rs.BuildWorld(cam);
+        Assert.Equal(2, list.count);
+        var items = list.items.ToArray();
+        // Centred: the first glyph starts left of the object, the second ends right of it; both around y = 2.
+        Assert.True(items[0].position.X < 1f && items[1].position.X > 1f);
+        Assert.All(items, i => Assert.InRange(i.position.Y, 2f, 3f)); // top-left corners, above the middle line
+        Assert.All(items, i => Assert.True(i.scale.X > 0 && i.scale.Y > 0));
+
+        t.outlineWidth = 0.1f;
+        Assert.Equal(4, rs.BuildWorld(cam).count); // outline quads under the glyphs
+        go.transform.position = new Vector3(1, 102, 0);
+        Assert.Equal(0, rs.BuildWorld(cam).count);
+        cam.transform.position = new Vector3(1, 102, 0);
+        var moved = rs.BuildWorld(cam).items.ToArray();
+        Assert.Equal(4, moved.Length);
+        Assert.All(moved, i => Assert.InRange(i.position.Y, 102f, 103.2f));
+    }
 }
