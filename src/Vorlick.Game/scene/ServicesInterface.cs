@@ -82,15 +82,8 @@ public static partial class GameScene
 
     private static SponsorCard BuildSponsorCard(Transform root, ServiceArt art)
     {
-        var holder = UIRect.Create(root, "SponsorCard");
-        holder.Stretch();
-        var card = holder.gameObject.AddComponent<SponsorCard>();
-        var show = UIRect.Create(holder.transform, "Show");
-        show.Stretch();
-        show.gameObject.SetActive(false);
+        var card = SvcModal<SponsorCard>(root, "SponsorCard", SvcNight, out var show);
         card.view = show.gameObject;
-
-        SvcModalDim(show.transform, SvcNight);
 
         var body = art.Box(show.transform, "Card", "panel", Color.White, SvcCream);
         body.Place(SvcCentre, new Vector2(900, 1560));
@@ -185,14 +178,8 @@ public static partial class GameScene
 
     private static VideoLoadingView BuildVideoLoading(Transform root, ServiceArt art)
     {
-        var holder = UIRect.Create(root, "VideoLoading");
-        holder.Stretch();
-        var view = holder.gameObject.AddComponent<VideoLoadingView>();
-        var show = UIRect.Create(holder.transform, "Show");
-        show.Stretch();
-        show.gameObject.SetActive(false);
+        var view = SvcModal<VideoLoadingView>(root, "VideoLoading", new Color(0, 0, 0, 0.45f), out var show);
         view.view = show.gameObject;
-        SvcModalDim(show.transform, new Color(0, 0, 0, 0.45f));
         var box = art.Box(show.transform, "Box", "panel_dark", Color.White, SvcInk.WithAlpha(0.92f));
         box.Place(SvcCentre, new Vector2(660, 220));
         var spinner = art.Picture(box.transform, "Spinner", "ui", "icon_retry", SvcSun);
@@ -210,14 +197,8 @@ public static partial class GameScene
 
     private static RatingDialog BuildRatingDialog(Transform root, ServiceArt art)
     {
-        var holder = UIRect.Create(root, "RatingPrompt");
-        holder.Stretch();
-        var dialog = holder.gameObject.AddComponent<RatingDialog>();
-        var show = UIRect.Create(holder.transform, "Show");
-        show.Stretch();
-        show.gameObject.SetActive(false);
+        var dialog = SvcModal<RatingDialog>(root, "RatingPrompt", new Color(0, 0, 0, 0.6f), out var show);
         dialog.view = show.gameObject;
-        SvcModalDim(show.transform, new Color(0, 0, 0, 0.6f));
 
         var panel = art.Box(show.transform, "Panel", "panel", Color.White, SvcCream);
         panel.Place(SvcCentre, new Vector2(900, 1000));
@@ -272,14 +253,8 @@ public static partial class GameScene
 
     private static AlertDialog BuildAlertDialog(Transform root, ServiceArt art)
     {
-        var holder = UIRect.Create(root, "NativeAlert");
-        holder.Stretch();
-        var dialog = holder.gameObject.AddComponent<AlertDialog>();
-        var show = UIRect.Create(holder.transform, "Show");
-        show.Stretch();
-        show.gameObject.SetActive(false);
+        var dialog = SvcModal<AlertDialog>(root, "NativeAlert", new Color(0, 0, 0, 0.6f), out var show);
         dialog.view = show.gameObject;
-        SvcModalDim(show.transform, new Color(0, 0, 0, 0.6f));
 
         var panel = art.Box(show.transform, "Panel", "panel", Color.White, Color.White);
         panel.Place(SvcCentre, new Vector2(860, 600));
@@ -303,11 +278,22 @@ public static partial class GameScene
     /// button inside it takes (a button without listeners), so nothing of the game under an open card or
     /// dialog sees the pointer.
     /// </summary>
-    private static void SvcModalDim(Transform show, Color color)
+    /// <summary>
+    /// A full-screen modal: a stretched holder carrying the component, and its "Show" child (inactive until
+    /// shown) with a dimming layer that takes every press, so the game underneath sees none.
+    /// </summary>
+    private static T SvcModal<T>(Transform root, string name, Color dim, out UIRect show) where T : Component, new()
     {
-        var dim = SvcPanel(show, "Dim", color);
-        dim.Stretch();
+        var holder = UIRect.Create(root, name);
+        holder.Stretch();
+        var component = holder.gameObject.AddComponent<T>();
+        show = UIRect.Create(holder.transform, "Show");
+        show.Stretch();
+        show.gameObject.SetActive(false);
+        var layer = SvcPanel(show.transform, "Dim", dim);
+        layer.Stretch();
         show.gameObject.AddComponent<Button>();
+        return component;
     }
 
     private static UIRect SvcPanel(Transform parent, string name, Color color)
