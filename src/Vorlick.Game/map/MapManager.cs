@@ -43,8 +43,6 @@ public sealed class MapManager : Singleton<MapManager>
     private int nowNum;
     private bool isRandom;
     private bool isCreate;
-    private string file = "";
-    private string JsonString = "";
     private List<Map> loadMapList = new();
 
     [NotCopied] private readonly Dictionary<string, Map[]> _parsed = new(StringComparer.Ordinal);
@@ -258,9 +256,7 @@ public sealed class MapManager : Singleton<MapManager>
     private IEnumerator CreateOneLineTile(int k, string f, bool isInfinite)
     {
         TileNum[0] = TileNum[1] = TileNum[2] = TileNum[3] = 0;
-        file = f;
         var records = Records(f);
-        JsonString = f;
         loadMapList.Clear();
         loadMapList.AddRange(records);
         for (int i = 0; i < loadMapList.Count; i++)

@@ -16,9 +16,7 @@ public static partial class GameScene
     };
 
     public static readonly Color Ink = Color.FromHex("#2B1A10");
-    public static readonly Color Leaf = Color.FromHex("#3FA34D");
     public static readonly Color Sun = Color.FromHex("#FFD23F");
-    public static readonly Color Cream = Color.FromHex("#FFF4D6");
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
