@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vorlick.Engine;
 
 namespace Vorlick.Game;
@@ -13,20 +12,7 @@ public sealed class LoadMap : Component
     /// <summary>Loads the map file <paramref name="Name"/> and applies every record at base height <paramref name="getY"/>.</summary>
     public void MapLoad(ObjectPool pool, GameObject?[] templates, GameObject objectLayer, TileLayer[] layers, TileAsset?[] tiles, float getY, string Name)
     {
-        var records = Read(Name);
-        if (records.Length == 0) return;
-        int t = (int)getY;
-        foreach (var r in records)
-        {
-            if (r.Type != PrefabType.None)
-            {
-                var template = (int)r.Type < templates.Length ? templates[(int)r.Type] : null;
-                if (template != null) pool.Get(template, objectLayer.transform, r.Position + new Vector3(0.2f, getY, 0f));
-                continue;
-            }
-            if (r.MapIndex < 0 || r.MapIndex >= layers.Length) continue;
-            layers[r.MapIndex].SetTile(Vector3Int.FloorToInt(r.Position + new Vector3(0f, t, 0f)), tiles[(int)r.TileType]);
-        }
+        foreach (var r in Read(Name)) MapRules.Apply(r, getY, pool, templates, objectLayer, layers, tiles);
     }
 
     /// <summary>Writes only the line tiles of <paramref name="Name"/>, without offset; returns how many each of layers 0 to 3 received.</summary>
@@ -67,21 +53,10 @@ public sealed class LoadMap : Component
 
     private static List<GameObject> Placed(GameObject objectLayer)
     {
-        var all = new List<Transform>();
-        Collect(objectLayer.transform, all);
-        var placed = new List<GameObject>();
-        foreach (var t in all)
-        {
-            var go = t.gameObject;
-            if (!go.isDestroyed && go.activeSelf && (go.CompareTag("Item") || go.CompareTag("Banana") || go.CompareTag("Hedgehog"))) placed.Add(go);
-        }
-        return placed;
-    }
-
-    private static void Collect(Transform t, List<Transform> into)
-    {
-        into.Add(t);
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), into);
+        var all = new List<GameObject>();
+        MapRules.CollectUnder(objectLayer, all);
+        all.RemoveAll(go => go.isDestroyed || !go.activeSelf || !MapRules.IsPlaced(go));
+        return all;
     }
 
     private Map[] Read(string name)

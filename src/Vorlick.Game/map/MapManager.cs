@@ -342,24 +342,8 @@ public sealed class MapManager : Singleton<MapManager>
         StartRoutine(LoadCheck(k, getY, isInfinite));
     }
 
-    /// <summary>
-    /// Applies one record at base height <paramref name="getY"/>: a placed object comes from the pool at its
-    /// position + (0.2, getY); a tile goes in the cell of its position + (0, getY truncated toward zero).
-    /// </summary>
-    internal void ApplyRecord(Map r, float getY)
-    {
-        int truncated = (int)getY;
-        if (r.Type != PrefabType.None)
-        {
-            var template = (int)r.Type < Item_Pool.Length ? Item_Pool[(int)r.Type] : null;
-            if (template == null || Pool == null) return;
-            Pool.Get(template, Tile_Prefab?.transform, r.Position + new Vector3(0.2f, getY, 0f));
-            return;
-        }
-        if (r.MapIndex < 0 || r.MapIndex >= Tile_Pool.Length) return;
-        var cell = Vector3Int.FloorToInt(r.Position + new Vector3(0f, truncated, 0f));
-        Tile_Pool[r.MapIndex].SetTile(cell, Base_Pool[(int)r.TileType]);
-    }
+    /// <summary>Applies one record at base height <paramref name="getY"/> by the map rules (<see cref="MapRules.Apply"/>).</summary>
+    internal void ApplyRecord(Map r, float getY) => MapRules.Apply(r, getY, Pool, Item_Pool, Tile_Prefab, Tile_Pool, Base_Pool);
 
     private IEnumerator LoadCheck(int k, float getY, bool isInfinite)
     {
@@ -427,22 +411,6 @@ public sealed class MapManager : Singleton<MapManager>
 
     // ---------------- Clearing ----------------
 
-    private static bool IsPlaced(GameObject go) =>
-        go.CompareTag("Item") || go.CompareTag("Banana") || go.CompareTag("Hedgehog");
-
-    private void CollectUnderObjectLayer(List<GameObject> into)
-    {
-        into.Clear();
-        if (Tile_Prefab == null) return;
-        Collect(Tile_Prefab.transform, into);
-    }
-
-    private static void Collect(Transform t, List<GameObject> into)
-    {
-        into.Add(t.gameObject);
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), into);
-    }
-
     private void Release(GameObject go)
     {
         if (Pool != null) Pool.Release(go);
@@ -452,11 +420,11 @@ public sealed class MapManager : Singleton<MapManager>
     /// <summary>Removes every placed object and every tile of the real layers, at once.</summary>
     public void ClearAllTile()
     {
-        CollectUnderObjectLayer(_scratchObjects);
+        MapRules.CollectUnder(Tile_Prefab, _scratchObjects);
         for (int i = 0; i < _scratchObjects.Count; i++)
         {
             var go = _scratchObjects[i];
-            if (!go.isDestroyed && go.activeSelf && IsPlaced(go)) Release(go);
+            if (!go.isDestroyed && go.activeSelf && MapRules.IsPlaced(go)) Release(go);
         }
         _scratchObjects.Clear();
         for (int l = 0; l < Tile_Pool.Length; l++) Tile_Pool[l].ClearAllTiles();
@@ -504,11 +472,11 @@ public sealed class MapManager : Singleton<MapManager>
     private IEnumerator ClearTile_Prefab(float maxY)
     {
         var list = new List<GameObject>();
-        CollectUnderObjectLayer(list);
+        MapRules.CollectUnder(Tile_Prefab, list);
         for (int p = 0; p < list.Count; p++)
         {
             var go = list[p];
-            if (go.isDestroyed || !go.activeSelf || !IsPlaced(go) || go.transform.position.Y > maxY) continue;
+            if (go.isDestroyed || !go.activeSelf || !MapRules.IsPlaced(go) || go.transform.position.Y > maxY) continue;
             if (!isRandom && p % 10 == 0) yield return ClearPace;
             if (go.isDestroyed || !go.activeSelf) continue;
             Release(go);
