@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorlick.Engine;
 
 namespace Vorlick.Game;
@@ -6,20 +7,66 @@ namespace Vorlick.Game;
 /// The scripted scenes around a run: the intro, the outro, the rival pack's reaction at a game over and the
 /// mode switch. The intro's timeline is here: at 1.1 s the menu music gives way to the climb's and the
 /// monkey's voice is heard, and at 3.0 s the run goes live. The figures' moves on that timeline (the rival
-/// running in, the monkey's jump onto its trunk) and the other sequences arrive with the race work. The
-/// mode switch flips the mode and reloads the map.
+/// running in) and the other sequences arrive with the race work. The monkey's own part is here: before a
+/// run it waits at its first place, faded in on every reset; at 1.35 s it leaps onto line 0 and at 2.0 s the
+/// climb starts. A game over hands straight over to the monkey's fall. The mode switch flips the mode and
+/// reloads the map.
 /// </summary>
 public sealed class IntroManager : Singleton<IntroManager>
 {
     public const float MusicSwapTime = 1.1f;
     public const float RunLiveTime = 3.0f;
+    public static readonly Vector3 Player_First_Pos = new(-0.2f, -2f, 0f);
+    public static readonly Vector3 Player_Jump_Pos = new(-0.9f, -1f, 0f);
 
-    public void ResetIntro() { }
+    /// <summary>The monkey's root; it carries the mover.</summary>
+    public Transform? Player_Parent;
+    /// <summary>The monkey's skeleton; its object carries the player state.</summary>
+    public SkeletonAnimation? Player_Spine;
+    /// <summary>Endless mode's best-score marker and the burst that greets the monkey there.</summary>
+    public Transform? BestScore_Obj;
+    public ParticleEffect? Pill_Effect;
+
+    [NotCopied] private Action? _jumpOn, _endPlayerIntro;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _jumpOn = JumpOn;
+        _endPlayerIntro = EndPlayerIntro;
+    }
+
+    /// <summary>Before every run: the monkey rests at its first place and the view opens on it.</summary>
+    public void ResetIntro()
+    {
+        if (Player_Parent != null)
+        {
+            Player_Parent.SetParent(null, true);
+            Player_Parent.position = Player_First_Pos;
+            Player_Parent.rotation = 0f;
+        }
+        if (Player_Spine != null)
+        {
+            if (Player_Spine.isValid) Player_Spine.state.SetAnimation(0, "rest", true);
+            Player_Spine.transform.localPosition = new Vector3(0f, -1f, 0f);
+        }
+        if (Pill_Effect != null) Pill_Effect.gameObject.SetActive(false);
+        if (BestScore_Obj != null)
+        {
+            // The marker stands at the height of the best score: a score is (height - 8) / 10 metres.
+            float best = DataManager.instance?.nowHighScore ?? 0f;
+            BestScore_Obj.gameObject.SetActive(GameManager.instance?.isInfinite == true && best > 0f);
+            BestScore_Obj.position = new Vector3(0f, best * 10f + 8f, 0f);
+        }
+        if (Player_Parent != null) FadeManager.instance?.StartFadeIn(Player_Parent, false, 1.45f, 0.5f);
+    }
 
     public void StartIntro()
     {
         // Sequence B: the music swap and the monkey's surprise.
         scene.Sequence().SetDelay(MusicSwapTime).OnComplete(SwapMusic);
+        // The monkey's leap onto line 0 after the music swap; its landing starts the climb.
+        scene.Sequence().SetDelay(MusicSwapTime).OnComplete(_jumpOn!);
         // Sequence C: its end makes the run live.
         scene.Sequence().AppendInterval(RunLiveTime).OnComplete(EndEnemyIntro);
     }
@@ -33,9 +80,19 @@ public sealed class IntroManager : Singleton<IntroManager>
         sound.SkinPlay("Surprise", DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
     }
 
+    private void JumpOn()
+    {
+        if (Player_Parent == null) return;
+        Player_Parent.TweenMove(Player_Jump_Pos, 0.65f).SetEase(Ease.Linear).SetDelay(0.25f).OnComplete(_endPlayerIntro!);
+    }
+
+    private void EndPlayerIntro() => Player_Parent?.gameObject.GetComponent<PlayerMove>()?.MoveStart();
+
     private static void EndEnemyIntro() => GameManager.instance?.GameStart();
 
-    public void StartOver() { }
+    /// <summary>A lost run: the monkey falls (the rival pack's reaction arrives with the race work).</summary>
+    public void StartOver() => Player_Spine?.gameObject.GetComponent<PlayerState>()?.OnPlayerDie();
+
     public void StartOutro() { }
     /// <summary>
     /// The mode switch: half a second after the press the mode flips and the map reloads for the new mode;

@@ -51,6 +51,7 @@ public static partial class GameScene
         scene.CreateObject("EffectBanana").AddComponent<EffectBanana>();
 
         BuildMap(scene, art);
+        BuildPlayer(scene, art, cam);
         BuildInterface(scene);
         BuildScreen(scene);
         BuildServicesInterface(scene);
@@ -162,9 +163,8 @@ public static partial class GameScene
         map.Item_Pool[(int)PrefabType.SpeedUp] = Placed(scene, "SpeedUp", "Item", art.objects.Get("item_speedup"));
         map.Item_Pool[(int)PrefabType.Shield] = Placed(scene, "Shield", "Item", art.objects.Get("item_shield"));
         map.Item_Pool[(int)PrefabType.Fever] = Placed(scene, "Fever", "Item", art.objects.Get("item_fever"));
-        var hedgehog = Placed(scene, "Hedgehog", "Hedgehog", art.objects.Get("hedgehog_sit"));
-        hedgehog.AddComponent<Hedgehog>();
-        map.Item_Pool[(int)PrefabType.Hedgehog] = hedgehog;
+        map.Item_Pool[(int)PrefabType.Hedgehog] = HedgehogTemplate(scene, art);
+        BuildHazardLayers(map);
         var banana = Placed(scene, "Banana", "Banana", art.objects.Get("banana"), 0.3f);
         banana.AddComponent<Banana>();
         map.Item_Pool[(int)PrefabType.Banana] = banana;
