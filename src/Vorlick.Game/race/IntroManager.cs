@@ -14,13 +14,21 @@ public sealed class IntroManager : Singleton<IntroManager>
     public const float MusicSwapTime = 1.1f;
     public const float RunLiveTime = 3.0f;
 
+    [NotCopied] private int _pendingFlips;
+
+    /// <summary>
+    /// True from a press of the mode button until the mode flips; from then on the map's reset is under way
+    /// (<see cref="MapManager.IsResetting"/>) until the map of the new mode stands.
+    /// </summary>
+    public bool IsSwitchingMode => _pendingFlips > 0;
+
     public void ResetIntro() { }
 
     public void StartIntro()
     {
-        // Sequence B: the music swap and the monkey's surprise.
+        // At 1.1 s: the music swap and the monkey's surprise.
         scene.Sequence().SetDelay(MusicSwapTime).OnComplete(SwapMusic);
-        // Sequence C: its end makes the run live.
+        // At 3.0 s: the end of the rival's run-in makes the run live.
         scene.Sequence().AppendInterval(RunLiveTime).OnComplete(EndEnemyIntro);
     }
 
@@ -41,10 +49,15 @@ public sealed class IntroManager : Singleton<IntroManager>
     /// The mode switch: half a second after the press the mode flips and the map reloads for the new mode;
     /// the state is not touched. (The button's closing and opening fade comes with the fades.)
     /// </summary>
-    public void InfiniteSetting() => Invoke(nameof(ResetInfiniteSetting), 0.5f);
+    public void InfiniteSetting()
+    {
+        _pendingFlips++;
+        Invoke(nameof(ResetInfiniteSetting), 0.5f);
+    }
 
     private void ResetInfiniteSetting()
     {
+        if (_pendingFlips > 0) _pendingFlips--;
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.isInfinite = !gm.isInfinite;
