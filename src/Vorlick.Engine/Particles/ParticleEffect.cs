@@ -25,7 +25,7 @@ namespace Vorlick.Engine;
 /// The particles live in a preallocated array of <see cref="maxParticles"/>; a running effect allocates
 /// nothing. A copy of a template effect has the same settings and its own particles.
 /// </summary>
-public sealed class ParticleEffect : Renderer
+public sealed class ParticleEffect : Renderer, IAdvancing
 {
     // ---------------- Settings ----------------
 
@@ -202,6 +202,9 @@ public sealed class ParticleEffect : Renderer
 
     /// <summary>Whether a step would change anything (emitting or particles alive).</summary>
     internal bool needsStep => _emitting || _count > 0;
+
+    bool IAdvancing.needsAdvance => needsStep;
+    void IAdvancing.AdvanceFrame(float deltaTime, float unscaledDeltaTime) => Step(useUnscaledTime ? unscaledDeltaTime : deltaTime);
 
     /// <summary>One step of <paramref name="dt"/> seconds: the live particles age, move and die; then the
     /// clock runs on and emits what falls in the elapsed part of the cycle.</summary>
