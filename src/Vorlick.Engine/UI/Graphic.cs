@@ -110,6 +110,29 @@ public struct UIDrawContext
         it.color = color;
         it.layer = layer;
         it.order = 0;
+        if (hasClip && frame.rotation != 0f) { it.clipped = true; it.clip = clip; } // the host cuts what the source could not
+    }
+
+    /// <summary>
+    /// Applies the clip rectangle to the quads added to the list since <paramref name="start"/> (by an
+    /// element that fills the list itself, like a skeleton or a particle effect): quads wholly outside it
+    /// are dropped, the others are marked to be cut at its edge when drawn. The order of the kept quads stays.
+    /// </summary>
+    internal void ClipFrom(int start)
+    {
+        if (!hasClip) return;
+        int kept = start, n = list.count;
+        for (int i = start; i < n; i++)
+        {
+            ref var it = ref list[i];
+            it.GetBounds(out var min, out var max);
+            if (max.X <= clip.xMin || min.X >= clip.xMax || max.Y <= clip.yMin || min.Y >= clip.yMax) continue;
+            it.clipped = true;
+            it.clip = clip;
+            if (kept != i) list[kept] = it;
+            kept++;
+        }
+        list.Truncate(kept);
     }
 
     /// <summary>A flat-coloured local rectangle.</summary>
