@@ -23,8 +23,8 @@ namespace Vorlick.Engine;
 /// items' layer). Skeletons (<see cref="UISkeleton"/>) and particle effects under a canvas take their place
 /// in that walk like any graphic: over what comes before them, under what comes after, faded by the groups
 /// above them. A rect clip cuts every quad under it: unrotated images and texts by their source region,
-/// anything else is marked with the clip rectangle (<see cref="DrawItem.clipped"/>) for the host to cut,
-/// and dropped when wholly outside. The list is in canvas units of the first canvas (lowest sorting order): its
+/// anything else is dropped when wholly outside and, when it crosses the clip's edge, marked with the clip
+/// rectangle (<see cref="DrawItem.clipped"/>) for the host to cut. The list is in canvas units of the first canvas (lowest sorting order): its
 /// <see cref="DrawList.view"/> is (0, 0) – (<see cref="canvasSize"/>), canvas (0, 0) is the view's lower-left
 /// corner and canvas (canvasSize.X, canvasSize.Y) its upper-right. The host draws the list after the world
 /// with the matrix that maps that view onto the viewport (the same mapping as the world's view rectangle):

@@ -54,10 +54,8 @@ public class CanvasSkeletonAndParticleTests
         for (int i = 1; i <= 3; i++)
         {
             Near(1f * 0.8f * 0.5f, list[i].color.a);
-            Assert.True(list[i].clipped);
-            Assert.Equal(new Rect(200, 200, 400, 400), list[i].clip);
+            Assert.False(list[i].clipped); // wholly inside the panel: nothing to cut
         }
-        Assert.False(list[0].clipped);
         float headTurn0 = list[3].rotation;
 
         // "up" turns the head by 20 degrees at 0.25 s.
@@ -73,7 +71,9 @@ public class CanvasSkeletonAndParticleTests
         regions.Clear();
         foreach (ref readonly var it in list.items) regions.Add(it.texture == Texture.White ? "box" : SkeletonTestKit.RegionAt(it.source));
         Assert.Equal(new[] { "box", "monkey_body", "spear", "box" }, regions);
+        Assert.True(list[1].clipped);
         Assert.Equal(new Rect(200, 200, 400, 230), list[1].clip);
+        Assert.False(list[2].clipped);
 
         group.alpha = 0f;
         list = f.Canvases.BuildCanvas();

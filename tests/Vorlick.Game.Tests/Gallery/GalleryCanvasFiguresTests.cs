@@ -19,15 +19,22 @@ public class GalleryCanvasFiguresTests : IClassFixture<GalleryRun>
         Assert.True(_run.One<GalleryTweenLoop>("FigurePanel").runs >= 1);
 
         var panel = _run.One<UIRect>("FigurePanel").worldRect;
+        var alpha = _run.One<CanvasGroup>("FigurePanel").alpha;
+        var atlas = figure.skeleton.slots.First(sl => sl.attachment != null).attachment!.sprite.texture;
         var list = _run.Scene.GetSystem<CanvasSystem>().BuildCanvas();
-        int parts = 0;
+        int parts = 0, cut = 0;
         foreach (ref readonly var it in list.items)
         {
-            if (!it.clipped || !it.clip.Equals(panel)) continue;
+            if (!ReferenceEquals(it.texture, atlas)) continue;
             parts++;
-            Assert.True(it.color.a <= _run.One<CanvasGroup>("FigurePanel").alpha + 1e-4f);
+            Assert.True(it.color.a <= alpha + 1e-4f, $"a part drawn at alpha {it.color.a} in a group at {alpha}");
+            it.GetBounds(out var min, out var max);
+            bool crosses = min.X < panel.xMin || max.X > panel.xMax || min.Y < panel.yMin || max.Y > panel.yMax;
+            Assert.Equal(crosses, it.clipped);
+            if (crosses) { cut++; Assert.Equal(panel, it.clip); }
         }
-        Assert.True(parts >= 8, $"only {parts} parts of the figure drawn in the panel");
+        Assert.True(parts >= 8, $"only {parts} parts of the figure drawn");
+        Assert.True(cut >= 1, "the panel's edge cuts nothing of the figure (its head should cross the top)");
     }
 
     [Fact]
