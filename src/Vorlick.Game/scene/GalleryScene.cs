@@ -8,8 +8,9 @@ namespace Vorlick.Game;
 /// 9:16 page. Skeletons switching animations and skins and one with an after-image trail; tweens with
 /// different eases, a turn, a scale, a fade, a colour change, a jump, a shake and a sequence; interface
 /// widgets (buttons, a slider, a carousel, a fading canvas group, filled images); texts at several sizes
-/// with outline, shadow and a grouped number; particle presets; and the screen cover with a moving round
-/// opening. Each area carries a small label.
+/// with outline, shadow and a grouped number; particle presets; a skeleton and particles on the canvas
+/// (<see cref="GalleryCanvasFigures"/>); and the screen cover with a moving round opening. Each area
+/// carries a small label.
 /// <para>
 /// The page is laid out in canvas units (1080 × 1920, origin lower left); world objects are placed by
 /// <see cref="ToWorld"/> so that the world under the canvas lines up with it (the camera shows 9 × 16
