@@ -8,7 +8,7 @@ public sealed class ParticleSystemSystem : SceneSystem
 {
     private readonly List<ParticleEffect> _active = new();
 
-    public override int order => 400;
+    public override int order => SystemOrder.Particles;
 
     /// <summary>Active, enabled effects known to the system.</summary>
     public int count => _active.Count;

@@ -61,5 +61,7 @@ public sealed class Camera : Component
 /// <summary>Remembers the scene's main camera.</summary>
 public sealed class CameraSystem : SceneSystem
 {
+    public override int order => SystemOrder.Rendering;
+
     public Camera? main;
 }

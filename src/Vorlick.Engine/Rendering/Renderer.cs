@@ -60,6 +60,8 @@ public sealed class RenderSystem : SceneSystem
     private int _nextId;
     private int _count;
 
+    public override int order => SystemOrder.Rendering;
+
     public int rendererCount => _count;
     public DrawList world { get; } = new();
 

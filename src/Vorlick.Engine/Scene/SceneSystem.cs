@@ -9,8 +9,8 @@ public abstract class SceneSystem
 {
     public Scene scene { get; internal set; } = null!;
 
-    /// <summary>Systems with a lower order advance first (tweens 100, animators 200, skeletons 300, particles 400).</summary>
-    public virtual int order => 0;
+    /// <summary>Systems with a lower order take their turn first; each system returns its <see cref="SystemOrder"/> constant.</summary>
+    public virtual int order => SystemOrder.Physics;
 
     /// <summary>Called once when the system is made.</summary>
     protected internal virtual void Attached() { }

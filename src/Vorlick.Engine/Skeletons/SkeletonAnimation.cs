@@ -171,7 +171,7 @@ public sealed class SkeletonSystem : SceneSystem
 {
     private readonly List<SkeletonAnimation> _active = new();
 
-    public override int order => 300;
+    public override int order => SystemOrder.Skeletons;
 
     public int count => _active.Count;
 

@@ -32,7 +32,7 @@ public sealed class TweenSystem : SceneSystem
     private readonly Dictionary<Type, int> _madeOfType = new();
     private readonly Dictionary<GameObject, int> _owners = new();
 
-    public override int order => 100;
+    public override int order => SystemOrder.Tweens;
 
     /// <summary>The ease a new tween gets (jumps included; shakes are linear).</summary>
     public Ease defaultEase { get; set; } = Ease.OutQuad;

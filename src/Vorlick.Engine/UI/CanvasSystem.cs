@@ -45,7 +45,7 @@ public sealed class CanvasSystem : SceneSystem
     private Vector2 _pressPixels, _lastPixels;
 
     /// <summary>Canvases advance after animators (200): what an animator moved this frame is laid out.</summary>
-    public override int order => 250;
+    public override int order => SystemOrder.Canvas;
 
     /// <summary>The interface's quads of the last <see cref="BuildCanvas"/>.</summary>
     public DrawList canvasList { get; } = new();
