@@ -21,6 +21,8 @@ public abstract class SceneSystem
     protected internal virtual void AfterFixedStep() { }
     /// <summary>Step 5: advance by the frame's game time.</summary>
     protected internal virtual void Advance(float deltaTime, float unscaledDeltaTime) { }
+    /// <summary>Step 7: after the late step, just before the host draws (headless runs too).</summary>
+    protected internal virtual void BeforeDraw() { }
     /// <summary>When an object is destroyed, so the system can drop what it holds of it.</summary>
     protected internal virtual void ObjectDestroyed(GameObject obj) { }
 }
