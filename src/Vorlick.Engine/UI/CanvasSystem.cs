@@ -350,6 +350,7 @@ public sealed class CanvasSystem : SceneSystem
         }
         var size = primary?.size ?? new Vector2(1080f, 1920f);
         list.view = new Rect(0f, 0f, size.X, size.Y);
+        list.viewFrame = list.view;
         list.Sort();
         return list;
     }
