@@ -200,6 +200,23 @@ public sealed class TweenSystem : SceneSystem
         return killed;
     }
 
+    /// <summary>
+    /// Kills, without completing, every tween linked to <paramref name="root"/> or to any object under it (their
+    /// transforms and components included); returns how many were killed.
+    /// </summary>
+    public int KillTree(GameObject root)
+    {
+        if (_owners.Count == 0) return 0;
+        return KillUnder(root.transform);
+    }
+
+    private int KillUnder(Transform t)
+    {
+        int n = _owners.ContainsKey(t.gameObject) ? Kill(t.gameObject) : 0;
+        for (int i = 0; i < t.childCount; i++) n += KillUnder(t.GetChild(i));
+        return n;
+    }
+
     /// <summary>Kills every tween of the scene (with <paramref name="complete"/>, each jumps to its end first).</summary>
     public void KillAll(bool complete = false)
     {
