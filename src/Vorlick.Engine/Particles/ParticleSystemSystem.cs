@@ -6,7 +6,7 @@ namespace Vorlick.Engine;
 /// </summary>
 public sealed class ParticleSystemSystem : AdvanceSystem
 {
-    public override int order => 400;
+    public override int order => SystemOrder.Particles;
 
     private protected override string memberKind => "particle effect";
 }

@@ -77,6 +77,16 @@ public sealed class DrawList
     public Rect view;
 
     /// <summary>
+    /// The rectangle that fills the screen, before it is turned by <see cref="viewRotation"/> degrees about its
+    /// centre (a turned camera's view; <see cref="view"/> is then the box around it). Equal to
+    /// <see cref="view"/> for an unturned list.
+    /// </summary>
+    public Rect viewFrame;
+
+    /// <summary>How far the view is turned, in degrees counter-clockwise (0 for the canvas).</summary>
+    public float viewRotation;
+
+    /// <summary>
     /// The renderer whose quads are being added (its registration number). Quads of equal layer and order
     /// sort by it, then by the order they were added, so the result does not depend on the order in which
     /// renderers happened to be visited.

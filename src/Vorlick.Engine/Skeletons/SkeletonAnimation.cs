@@ -184,7 +184,7 @@ public sealed class SkeletonAnimation : Renderer, IAdvancing
 /// </summary>
 public sealed class SkeletonSystem : AdvanceSystem
 {
-    public override int order => 300;
+    public override int order => SystemOrder.Skeletons;
 
     private protected override string memberKind => "skeleton";
 }

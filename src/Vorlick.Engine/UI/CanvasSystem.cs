@@ -49,7 +49,7 @@ public sealed class CanvasSystem : SceneSystem
     private Vector2 _pressPixels, _lastPixels;
 
     /// <summary>Canvases advance after animators (200): what an animator moved this frame is laid out.</summary>
-    public override int order => 250;
+    public override int order => SystemOrder.Canvas;
 
     /// <summary>The interface's quads of the last <see cref="BuildCanvas"/>.</summary>
     public DrawList canvasList { get; } = new();
@@ -355,6 +355,7 @@ public sealed class CanvasSystem : SceneSystem
         }
         var size = primary?.size ?? new Vector2(1080f, 1920f);
         list.view = new Rect(0f, 0f, size.X, size.Y);
+        list.viewFrame = list.view;
         list.Sort();
         return list;
     }

@@ -265,13 +265,18 @@ public static class GalleryScene
             readout.label = value;
 
             // Carousel of round buttons, stepped on from code.
-            var carousel = Carousel("Carousel", 330, 668, 540, 130);
+            var carousel = Carousel("Carousel", 195, 668, 290, 130);
             var driver = carousel.gameObject.AddComponent<GalleryCarouselDriver>();
             driver.carousel = carousel;
             var cell = Text(_root, "CarouselIndex", "1", 34, Color.White, 650, 668, 60, 44);
             cell.outlineWidth = 3f; cell.outlineColor = Ink;
             Text(_root, "CarouselCaption", "cell", 22, LabelColor, 650, 706, 80, 30);
             driver.indexLabel = cell;
+
+            // The same carousel as a ring, stepped on one way only: from the last cell it comes round to the first.
+            var ring = Carousel("RingCarousel", 475, 668, 250, 130);
+            ring.loop = true;
+            ring.gameObject.AddComponent<GalleryCarouselDriver>().carousel = ring;
 
             // Filled images: a vertical heart and a horizontal bar.
             var heart = FilledImage("HeartFill", _ui.Get("icon_heart"), 790, 878, 96, 96, FillMethod.Vertical);
