@@ -19,6 +19,15 @@ public sealed class IntroManager : Singleton<IntroManager>
     public static readonly Vector3 Player_First_Pos = new(-0.2f, -2f, 0f);
     public static readonly Vector3 Player_Jump_Pos = new(-0.9f, -1f, 0f);
 
+    [NotCopied] private int _pendingFlips;
+
+    /// <summary>
+    /// True from a press of the mode button until the mode flips; from then on the map's reset is under way
+    /// (<see cref="MapManager.IsResetting"/>) until the map of the new mode stands.
+    /// </summary>
+    public bool IsSwitchingMode => _pendingFlips > 0;
+
+
     /// <summary>The monkey's root; it carries the mover.</summary>
     public Transform? Player_Parent;
     /// <summary>The monkey's skeleton; its object carries the player state.</summary>
@@ -63,11 +72,11 @@ public sealed class IntroManager : Singleton<IntroManager>
 
     public void StartIntro()
     {
-        // Sequence B: the music swap and the monkey's surprise.
+        // At 1.1 s: the music swap and the monkey's surprise.
         scene.Sequence().SetDelay(MusicSwapTime).OnComplete(SwapMusic);
         // The monkey's leap onto line 0 after the music swap; its landing starts the climb.
         scene.Sequence().SetDelay(MusicSwapTime).OnComplete(_jumpOn!);
-        // Sequence C: its end makes the run live.
+        // At 3.0 s: the end of the rival's run-in makes the run live.
         scene.Sequence().AppendInterval(RunLiveTime).OnComplete(EndEnemyIntro);
     }
 
@@ -98,10 +107,15 @@ public sealed class IntroManager : Singleton<IntroManager>
     /// The mode switch: half a second after the press the mode flips and the map reloads for the new mode;
     /// the state is not touched. (The button's closing and opening fade comes with the fades.)
     /// </summary>
-    public void InfiniteSetting() => Invoke(nameof(ResetInfiniteSetting), 0.5f);
+    public void InfiniteSetting()
+    {
+        _pendingFlips++;
+        Invoke(nameof(ResetInfiniteSetting), 0.5f);
+    }
 
     private void ResetInfiniteSetting()
     {
+        if (_pendingFlips > 0) _pendingFlips--;
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.isInfinite = !gm.isInfinite;
