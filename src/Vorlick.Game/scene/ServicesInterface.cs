@@ -88,10 +88,7 @@ public static partial class GameScene
         var body = art.Box(show.transform, "Card", "panel", Color.White, SvcCream);
         body.Place(SvcCentre, new Vector2(900, 1560));
 
-        var ribbon = art.Box(body.transform, "Ribbon", "ribbon", Color.White, SvcRed);
-        ribbon.Place(new Vector2(0.5f, 1f), new Vector2(720, 160), new Vector2(0, 62));
-        var ribbonText = UIBuild.Label(ribbon.transform, "Label", "SPONSORED", 70, Color.White, new Vector2(0, 18));
-        ribbonText.outlineWidth = 6f; ribbonText.outlineColor = Color.FromHex("#7A1410");
+        SvcRibbon(body.transform, art, 720, "Label", "SPONSORED", 70);
 
         // The scene: sky, grass, a glow, the monkey with a banana bunch, bananas around it, sparkles.
         var window = art.Box(body.transform, "Scene", "panel", new Color(0.55f, 0.86f, 1f), SvcSky);
@@ -200,11 +197,7 @@ public static partial class GameScene
 
         var panel = art.Box(show.transform, "Panel", "panel", Color.White, SvcCream);
         panel.Place(SvcCentre, new Vector2(900, 1000));
-        var ribbon = art.Box(panel.transform, "Ribbon", "ribbon", Color.White, SvcRed);
-        ribbon.Place(new Vector2(0.5f, 1f), new Vector2(760, 160), new Vector2(0, 62));
-        var title = UIBuild.Label(ribbon.transform, "Title", "", 68, Color.White, new Vector2(0, 18));
-        title.outlineWidth = 6f; title.outlineColor = Color.FromHex("#7A1410");
-        dialog.title = title;
+        dialog.title = SvcRibbon(panel.transform, art, 760, "Title", "", 68);
 
         var trophy = art.Picture(panel.transform, "Trophy", "ui", "icon_trophy", Color.White, new Vector2(190, 190), SvcSun);
         trophy.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(190, 190), new Vector2(0, -135));
@@ -268,6 +261,16 @@ public static partial class GameScene
             new Vector2(0.5f, 0f), new Vector2(340, 130), new Vector2(0, 60));
         dialog.okButton = ok.GetComponent<Button>();
         return dialog;
+    }
+
+    /// <summary>The red ribbon over a form's top edge, <paramref name="width"/> units wide, with its outlined white text.</summary>
+    private static UIText SvcRibbon(Transform form, ServiceArt art, float width, string name, string text, float size)
+    {
+        var ribbon = art.Box(form, "Ribbon", "ribbon", Color.White, SvcRed);
+        ribbon.Place(new Vector2(0.5f, 1f), new Vector2(width, 160), new Vector2(0, 62));
+        var label = UIBuild.Label(ribbon.transform, name, text, size, Color.White, new Vector2(0, 18));
+        label.outlineWidth = 6f; label.outlineColor = Color.FromHex("#7A1410");
+        return label;
     }
 
     /// <summary>
