@@ -5,8 +5,8 @@ using Vorlick.Tests.Shared;
 namespace Vorlick.Game.Tests.Data;
 
 /// <summary>
-/// Thousands of damaged copies of real files fed to their readers: map pieces and the stage table from the
-/// content folder, the reminder schedule and the service settings as the game writes them. Each one loads
+/// Thousands of damaged copies of real files fed to their readers: map pieces, the stage table and an atlas
+/// image from the content folder, the reminder schedule and the service settings as the game writes them. Each one loads
 /// or gives its reader's own error; nothing else may escape, and what loads can be used.
 /// </summary>
 public sealed class DamagedFileTests : IDisposable
@@ -44,6 +44,22 @@ public sealed class DamagedFileTests : IDisposable
                 Assert.True(float.IsFinite(r.Position.X) && float.IsFinite(r.Position.Y) && float.IsFinite(r.Position.Z));
             }
         }, iter: 3000, print: m => m.ToString());
+    }
+
+    [Fact]
+    public void Damaged_atlas_images_decode_or_give_an_invalid_data_error()
+    {
+        var mutator = new Mutator(new[] { File.ReadAllBytes(Path.Combine(Content, "art", "bird.png")) });
+        mutator.gen.Sample(m =>
+        {
+            int width, height;
+            byte[] rgba;
+            try { (width, height, rgba) = Png.Decode(mutator.Apply(m)); }
+            catch (InvalidDataException e) { Assert.False(string.IsNullOrWhiteSpace(e.Message)); return; }
+            Assert.InRange(width, 1, Png.MaxSide);
+            Assert.InRange(height, 1, Png.MaxSide);
+            Assert.Equal(width * height * 4, rgba.Length);
+        }, iter: 1000, print: m => m.ToString());
     }
 
     [Fact]
