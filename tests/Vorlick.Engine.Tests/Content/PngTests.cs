@@ -6,14 +6,11 @@ namespace Vorlick.Engine.Tests.Content;
 /// <summary>PNG images written and read back, and damaged ones loaded through a throw-away content folder.</summary>
 public sealed class PngTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "vorlick-png-" + Guid.NewGuid().ToString("N"));
+    private readonly Storage.TempFolder _folder = new();
 
-    public PngTests() => Directory.CreateDirectory(_root);
+    private string _root => _folder.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static byte[] Pixels(int width, int height, int seed)
     {
@@ -57,12 +54,6 @@ public sealed class PngTests : IDisposable
     private static byte[] Damaged(string kind)
     {
         var good = Png.Encode(40, 30, Pixels(40, 30, 3));
-        byte[] Header(int width)
-        {
-            var b = (byte[])good.Clone();
-            BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), width);
-            return b;
-        }
         return kind switch
         {
             "empty" => Array.Empty<byte>(),
@@ -73,11 +64,12 @@ public sealed class PngTests : IDisposable
             "cut in the header" => good[..20],
             "cut in the pixels" => good[..(good.Length / 2)],
             "header of 9000 × 20" => HeaderSize(good, 9000, 20),
-            "no width" => Header(0),
+            "no width" => HeaderSize(good, 0, 30),
             _ => throw new ArgumentException(kind),
         };
     }
 
+    /// <summary>The image with another size written into its header (the pixels stay as they are).</summary>
     private static byte[] HeaderSize(byte[] good, int width, int height)
     {
         var b = (byte[])good.Clone();

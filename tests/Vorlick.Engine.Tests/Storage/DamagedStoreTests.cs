@@ -12,14 +12,11 @@ namespace Vorlick.Engine.Tests.Storage;
 /// </summary>
 public sealed class DamagedStoreTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "vorlick-damaged-store-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public DamagedStoreTests() => Directory.CreateDirectory(_root);
+    private string _root => _folder.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     /// <summary>The values the game keeps, as its data manager writes them.</summary>
     private static void Fill(PreferenceStore s)
