@@ -63,7 +63,6 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     private struct Voice
     {
-        public bool alive;
         public AudioClip clip;
         public float volume, pitch;
         public bool loop;
@@ -75,10 +74,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private readonly Logger _log;
     private readonly Dictionary<AudioClip, Effect> _whole = new(ReferenceEqualityComparer.Instance);
     private readonly List<Effect> _tails = new();
-    private Voice[] _voices = new Voice[64];
-    private readonly Stack<int> _free = new(64);
-    private int _used;
-    private int _live;
+    private readonly VoiceTable<Voice> _voices = new();
     private long _useCounter;
     private bool _failed;
     private bool _warnedLimit;
@@ -120,7 +116,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public string name => "MonoGame";
     /// <summary>True once a device failure has switched this backend to silence.</summary>
     public bool isSilent => _failed;
-    public int voiceCount => _live;
+    public int voiceCount => _voices.count;
 
     /// <summary>Sound effects currently made for plays from a later time.</summary>
     public int tailCount => _tails.Count;
@@ -136,33 +132,22 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public int CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        int index;
-        if (_free.Count > 0) index = _free.Pop();
-        else
-        {
-            if (_used == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
-            index = _used++;
-        }
-        _voices[index] = new Voice { alive = true, clip = clip, volume = 1f, pitch = 1f };
-        _live++;
-        return index + 1;
+        return _voices.Add(new Voice { clip = clip, volume = 1f, pitch = 1f });
     }
 
-    private bool Live(int voice) => voice > 0 && voice <= _used && _voices[voice - 1].alive;
+    private bool Live(int voice) => _voices.IsLive(voice);
 
     public void ReleaseVoice(int voice)
     {
         if (!Live(voice)) return;
-        GiveBack(ref _voices[voice - 1]);
-        _voices[voice - 1] = default;
-        _free.Push(voice - 1);
-        _live--;
+        GiveBack(ref _voices[voice]);
+        _voices.Remove(voice);
     }
 
     public void Play(int voice, float fromTime)
     {
         if (!Live(voice) || _failed || _disposed) return;
-        ref var v = ref _voices[voice - 1];
+        ref var v = ref _voices[voice];
         try
         {
             int frame = v.clip.FrameAt(fromTime);
@@ -200,25 +185,25 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public void Stop(int voice)
     {
         if (!Live(voice)) return;
-        Guard(_voices[voice - 1].instance, static i => i.Stop());
+        Guard(_voices[voice].instance, static i => i.Stop());
     }
 
     public void Pause(int voice)
     {
         if (!Live(voice)) return;
-        Guard(_voices[voice - 1].instance, static i => { if (i.State == SoundState.Playing) i.Pause(); });
+        Guard(_voices[voice].instance, static i => { if (i.State == SoundState.Playing) i.Pause(); });
     }
 
     public void Resume(int voice)
     {
         if (!Live(voice)) return;
-        Guard(_voices[voice - 1].instance, static i => { if (i.State == SoundState.Paused) i.Resume(); });
+        Guard(_voices[voice].instance, static i => { if (i.State == SoundState.Paused) i.Resume(); });
     }
 
     public void SetVolume(int voice, float volume)
     {
         if (!Live(voice)) return;
-        ref var v = ref _voices[voice - 1];
+        ref var v = ref _voices[voice];
         v.volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
         if (v.instance == null || _failed) return;
         try { v.instance.Volume = v.volume; }
@@ -228,7 +213,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public void SetPitch(int voice, float pitch)
     {
         if (!Live(voice)) return;
-        ref var v = ref _voices[voice - 1];
+        ref var v = ref _voices[voice];
         v.pitch = AudioPitch.Clamp(pitch);
         if (v.instance == null || _failed) return;
         try { v.instance.Pitch = AudioPitch.ToOctaves(v.pitch); }
@@ -237,13 +222,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public void SetLoop(int voice, bool loop)
     {
-        if (Live(voice)) _voices[voice - 1].loop = loop;
+        if (Live(voice)) _voices[voice].loop = loop;
     }
 
     public AudioVoiceState GetState(int voice)
     {
         if (!Live(voice) || _failed) return AudioVoiceState.Stopped;
-        var inst = _voices[voice - 1].instance;
+        var inst = _voices[voice].instance;
         if (inst == null) return AudioVoiceState.Stopped;
         try
         {
@@ -337,9 +322,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         if (_failed) return;
         _failed = true;
         _log.Warning($"Audio: {Describe(e)}; the game goes on silent.");
-        for (int i = 0; i < _used; i++)
+        for (int h = 1; h <= _voices.highestHandle; h++)
         {
-            var inst = _voices[i].instance;
+            if (!_voices.IsLive(h)) continue;
+            var inst = _voices[h].instance;
             if (inst == null) continue;
             try { inst.Stop(); } catch (Exception) { /* the device is gone; nothing more to stop */ }
         }
@@ -349,8 +335,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        for (int i = 0; i < _used; i++)
-            if (_voices[i].alive) GiveBack(ref _voices[i]);
+        for (int h = 1; h <= _voices.highestHandle; h++)
+            if (_voices.IsLive(h)) GiveBack(ref _voices[h]);
         foreach (var e in _whole.Values) SafeDispose(e);
         foreach (var e in _tails) SafeDispose(e);
         _whole.Clear();

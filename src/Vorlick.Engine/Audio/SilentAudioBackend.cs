@@ -12,7 +12,6 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     private struct Voice
     {
-        public bool alive;
         public AudioClip clip;
         public float volume, pitch;
         public bool loop;
@@ -20,10 +19,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     private readonly Func<double> _clock;
-    private Voice[] _voices = new Voice[64];
-    private readonly Stack<int> _free = new(64);
-    private int _used;
-    private int _live;
+    private readonly VoiceTable<Voice> _voices = new();
 
     /// <param name="clock">Seconds by which voices advance; real time when not given.</param>
     public SilentAudioBackend(Func<double>? clock = null)
@@ -38,7 +34,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public string name => "silent";
     public bool isSilent => true;
-    public int voiceCount => _live;
+    public int voiceCount => _voices.count;
 
     /// <summary>Clips passed to <see cref="Preload"/> (nothing needs preparing; the count shows the call arrived).</summary>
     public int preloadCount { get; private set; }
@@ -52,32 +48,17 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        int index;
-        if (_free.Count > 0) index = _free.Pop();
-        else
-        {
-            if (_used == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
-            index = _used++;
-        }
-        _voices[index] = new Voice { alive = true, clip = clip, volume = 1f, pitch = 1f };
-        _live++;
-        return index + 1;
+        return _voices.Add(new Voice { clip = clip, volume = 1f, pitch = 1f });
     }
 
-    private bool Live(int voice) => voice > 0 && voice <= _used && _voices[voice - 1].alive;
+    private bool Live(int voice) => _voices.IsLive(voice);
 
-    public void ReleaseVoice(int voice)
-    {
-        if (!Live(voice)) return;
-        _voices[voice - 1] = default;
-        _free.Push(voice - 1);
-        _live--;
-    }
+    public void ReleaseVoice(int voice) => _voices.Remove(voice);
 
     public void Play(int voice, float fromTime)
     {
         if (!Live(voice)) return;
-        ref var v = ref _voices[voice - 1];
+        ref var v = ref _voices[voice];
         float from = Math.Clamp(float.IsNaN(fromTime) ? 0f : fromTime, 0f, v.clip.length);
         if (v.loop && from >= v.clip.length) from = 0f;
         v.head.Start(from, _clock(), v.pitch);
@@ -85,31 +66,31 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
-        if (Live(voice)) _voices[voice - 1].head.Stop();
+        if (Live(voice)) _voices[voice].head.Stop();
     }
 
     public void Pause(int voice)
     {
         if (!Live(voice)) return;
-        ref var v = ref _voices[voice - 1];
+        ref var v = ref _voices[voice];
         if (v.head.Ended(_clock(), v.clip.length, v.loop)) v.head.Stop();
         v.head.Pause(_clock());
     }
 
     public void Resume(int voice)
     {
-        if (Live(voice)) _voices[voice - 1].head.Resume(_clock());
+        if (Live(voice)) _voices[voice].head.Resume(_clock());
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (Live(voice)) _voices[voice - 1].volume = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+        if (Live(voice)) _voices[voice].volume = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
     }
 
     public void SetPitch(int voice, float pitch)
     {
         if (!Live(voice)) return;
-        ref var v = ref _voices[voice - 1];
+        ref var v = ref _voices[voice];
         float p = AudioPitch.Clamp(pitch);
         v.head.Rebase(_clock(), v.clip.length, v.loop, p);
         v.pitch = p;
@@ -117,28 +98,28 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void SetLoop(int voice, bool loop)
     {
-        if (Live(voice)) _voices[voice - 1].loop = loop;
+        if (Live(voice)) _voices[voice].loop = loop;
     }
 
     public AudioVoiceState GetState(int voice)
     {
         if (!Live(voice)) return AudioVoiceState.Stopped;
-        ref var v = ref _voices[voice - 1];
+        ref var v = ref _voices[voice];
         if (!v.head.running || v.head.Ended(_clock(), v.clip.length, v.loop)) return AudioVoiceState.Stopped;
         return v.head.paused ? AudioVoiceState.Paused : AudioVoiceState.Playing;
     }
 
     // What a device would be doing, for tests and diagnostics.
-    public float GetVolume(int voice) => Live(voice) ? _voices[voice - 1].volume : 0f;
-    public float GetPitch(int voice) => Live(voice) ? _voices[voice - 1].pitch : 1f;
-    public bool GetLoop(int voice) => Live(voice) && _voices[voice - 1].loop;
-    public AudioClip? GetClip(int voice) => Live(voice) ? _voices[voice - 1].clip : null;
+    public float GetVolume(int voice) => Live(voice) ? _voices[voice].volume : 0f;
+    public float GetPitch(int voice) => Live(voice) ? _voices[voice].pitch : 1f;
+    public bool GetLoop(int voice) => Live(voice) && _voices[voice].loop;
+    public AudioClip? GetClip(int voice) => Live(voice) ? _voices[voice].clip : null;
 
     /// <summary>Seconds into the voice's clip (0 when stopped).</summary>
     public float GetPosition(int voice)
     {
         if (!Live(voice)) return 0f;
-        ref var v = ref _voices[voice - 1];
+        ref var v = ref _voices[voice];
         return v.head.running ? v.head.Position(_clock(), v.clip.length, v.loop) : 0f;
     }
 }

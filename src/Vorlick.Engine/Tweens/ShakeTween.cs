@@ -50,11 +50,52 @@ internal static class ShakePattern
     private static float Unit(uint x) => (x >> 8) * (1f / 16777216f);
 }
 
-/// <summary>A shake of a point in the x/y plane around where it was when the shake started.</summary>
-internal sealed class ShakeVectorTween : TweenNode
+/// <summary>How one kind of value shakes: the offset of shake point k, and an offset applied to the start value.</summary>
+internal interface IShakeShape<T>
 {
-    internal TweenProperty<Vector3> property = null!;
-    internal Vector3 from;
+    /// <summary>Offset of shake k (1..count); a one-value shake keeps it in X.</summary>
+    Vector2 Point(uint seed, int k, int count, float randomness, bool fadeOut, float strength);
+
+    T Apply(T from, Vector2 offset);
+}
+
+/// <summary>A point in the x/y plane: shake k swings strength × size along its direction; z stays.</summary>
+internal struct PlaneShake : IShakeShape<Vector3>
+{
+    public Vector2 Point(uint seed, int k, int count, float randomness, bool fadeOut, float strength)
+    {
+        ShakePattern.Point(seed, k, count, randomness, fadeOut, out float angle, out _, out float size);
+        float s = strength * size;
+        return new Vector2(MathF.Cos(angle) * s, MathF.Sin(angle) * s);
+    }
+
+    public Vector3 Apply(Vector3 from, Vector2 offset) => new(from.X + offset.X, from.Y + offset.Y, from.Z);
+}
+
+/// <summary>
+/// One value (an angle in degrees, say): shake k swings to ±strength × size × cos(jitter), the sign
+/// alternating from a random first side.
+/// </summary>
+internal struct ValueShake : IShakeShape<float>
+{
+    public Vector2 Point(uint seed, int k, int count, float randomness, bool fadeOut, float strength)
+    {
+        ShakePattern.Point(seed, k, count, randomness, fadeOut, out _, out float jitter, out float size);
+        float side = (seed & 1u) == 0 ? 1f : -1f;
+        if ((k & 1) == 0) side = -side;
+        return new Vector2(side * strength * size * MathF.Cos(jitter), 0f);
+    }
+
+    public float Apply(float from, Vector2 offset) => from + offset.X;
+}
+
+/// <summary>A shake of a value around where it was when the shake started, in the shape <typeparamref name="TShape"/> gives.</summary>
+internal sealed class ShakeTween<T, TShape> : TweenNode
+    where T : struct
+    where TShape : struct, IShakeShape<T>
+{
+    internal TweenProperty<T> property = null!;
+    internal T from;
     internal float strength;
     internal int vibrato;
     internal float randomness;
@@ -79,16 +120,11 @@ internal sealed class ShakeVectorTween : TweenNode
         var b = Offset(i + 1);
         var o = a + (b - a) * f;
         if (snapping) o = new Vector2(MathF.Round(o.X), MathF.Round(o.Y));
-        property.Set(target!, new Vector3(from.X + o.X, from.Y + o.Y, from.Z));
+        property.Set(target!, default(TShape).Apply(from, o));
     }
 
-    private Vector2 Offset(int k)
-    {
-        if (k <= 0 || k > _count) return Vector2.Zero;
-        ShakePattern.Point(_seed, k, _count, randomness, fadeOut, out float angle, out _, out float size);
-        float s = strength * size;
-        return new Vector2(MathF.Cos(angle) * s, MathF.Sin(angle) * s);
-    }
+    private Vector2 Offset(int k) =>
+        k <= 0 || k > _count ? Vector2.Zero : default(TShape).Point(_seed, k, _count, randomness, fadeOut, strength);
 
     internal override void Clear()
     {
@@ -96,60 +132,6 @@ internal sealed class ShakeVectorTween : TweenNode
         property = null!;
         from = default;
         strength = randomness = 0f;
-        vibrato = 0;
-        snapping = fadeOut = false;
-        _seed = 0; _count = 0;
-    }
-}
-
-/// <summary>
-/// A shake of one value (an angle in degrees, say) around where it was when the shake started: shake k swings
-/// to ±strength × size × cos(jitter), the sign alternating from a random first side.
-/// </summary>
-internal sealed class ShakeFloatTween : TweenNode
-{
-    internal TweenProperty<float> property = null!;
-    internal float from;
-    internal float strength;
-    internal int vibrato;
-    internal float randomness;
-    internal bool snapping;
-    internal bool fadeOut;
-    private uint _seed;
-    private int _count;
-
-    protected override void Begin()
-    {
-        from = property.Get(target!);
-        _seed = system.scene.random.NextUInt();
-        _count = ShakePattern.Count(duration, vibrato);
-    }
-
-    protected override void Evaluate(double local, bool atEnd, bool final)
-    {
-        float u = Normalized(local, atEnd);
-        if (u >= 1f) { property.Set(target!, from); return; }
-        ShakePattern.Segment(EaseOf(u), _count, out int i, out float f);
-        float a = Offset(i), b = Offset(i + 1);
-        float o = a + (b - a) * f;
-        if (snapping) o = MathF.Round(o);
-        property.Set(target!, from + o);
-    }
-
-    private float Offset(int k)
-    {
-        if (k <= 0 || k > _count) return 0f;
-        ShakePattern.Point(_seed, k, _count, randomness, fadeOut, out _, out float jitter, out float size);
-        float side = (_seed & 1u) == 0 ? 1f : -1f;
-        if ((k & 1) == 0) side = -side;
-        return side * strength * size * MathF.Cos(jitter);
-    }
-
-    internal override void Clear()
-    {
-        base.Clear();
-        property = null!;
-        from = strength = randomness = 0f;
         vibrato = 0;
         snapping = fadeOut = false;
         _seed = 0; _count = 0;

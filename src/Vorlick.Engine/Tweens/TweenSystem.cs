@@ -82,21 +82,20 @@ public sealed class TweenSystem : SceneSystem
 
     /// <summary>A shake of a point in the x/y plane: see <see cref="TransformTweens.TweenShakePosition"/>.</summary>
     public Tween Shake(object target, TweenProperty<Vector3> property, float duration, float strength, int vibrato = 10,
-        float randomness = 90f, bool snapping = false, bool fadeOut = true)
-    {
-        var n = Make<ShakeVectorTween>(target, property, duration);
-        n.property = property;
-        n.strength = strength; n.vibrato = vibrato; n.randomness = randomness;
-        n.snapping = snapping; n.fadeOut = fadeOut;
-        n.ease = Ease.Linear;
-        return new Tween(n);
-    }
+        float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        MakeShake<Vector3, PlaneShake>(target, property, duration, strength, vibrato, randomness, snapping, fadeOut);
 
     /// <summary>A shake of one value (an angle, say): see <see cref="TransformTweens.TweenShakeRotation"/>.</summary>
     public Tween Shake(object target, TweenProperty<float> property, float duration, float strength, int vibrato = 10,
-        float randomness = 90f, bool snapping = false, bool fadeOut = true)
+        float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
+        MakeShake<float, ValueShake>(target, property, duration, strength, vibrato, randomness, snapping, fadeOut);
+
+    private Tween MakeShake<T, TShape>(object target, TweenProperty<T> property, float duration, float strength, int vibrato,
+        float randomness, bool snapping, bool fadeOut)
+        where T : struct
+        where TShape : struct, IShakeShape<T>
     {
-        var n = Make<ShakeFloatTween>(target, property, duration);
+        var n = Make<ShakeTween<T, TShape>>(target, property, duration);
         n.property = property;
         n.strength = strength; n.vibrato = vibrato; n.randomness = randomness;
         n.snapping = snapping; n.fadeOut = fadeOut;

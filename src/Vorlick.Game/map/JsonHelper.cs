@@ -79,7 +79,7 @@ public static class JsonHelper
                 throw new MapFormatException($"Map file must hold one JSON object with the key \"Items\"; found a JSON {Describe(root.ValueKind)}.");
             }
 
-            if (!root.TryGetProperty("Items", out JsonElement items))
+            if (!TryGetKey(root, "Items", out JsonElement items))
             {
                 throw new MapFormatException("Map file has no \"Items\" array.");
             }
@@ -91,10 +91,18 @@ public static class JsonHelper
 
             var result = new T[items.GetArrayLength()];
             int i = 0;
-            foreach (JsonElement element in items.EnumerateArray())
+            try
             {
-                result[i] = ReadItem<T>(element, i);
-                i++;
+                foreach (JsonElement element in items.EnumerateArray())
+                {
+                    result[i] = ReadItem<T>(element, i);
+                    i++;
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                // The parser lets escapes such as "\uD800" through; reading such a key or text fails.
+                throw new MapFormatException($"Map file record {i} holds a key or text that is not valid Unicode: {e.Message}", e);
             }
 
             return result;
@@ -128,6 +136,18 @@ public static class JsonHelper
         }
 
         return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+    }
+
+    private static bool TryGetKey(JsonElement owner, string key, out JsonElement value)
+    {
+        try
+        {
+            return owner.TryGetProperty(key, out value);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new MapFormatException($"Map file holds a key that is not valid Unicode: {e.Message}", e);
+        }
     }
 
     private static T ReadItem<T>(JsonElement element, int index)

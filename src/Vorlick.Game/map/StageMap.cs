@@ -97,39 +97,51 @@ public sealed class StageMap
 
         using (document)
         {
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            try
             {
-                throw new MapFormatException("the table must be one JSON object.");
+                return Read(document.RootElement);
             }
-
-            var table = new StageMap
+            catch (InvalidOperationException e)
             {
-                SheetName = ReadString(root, "SheetName", "table"),
-                WorksheetName = ReadString(root, "WorksheetName", "table"),
-            };
-
-            if (root.TryGetProperty("dataArray", out JsonElement rows) && rows.ValueKind != JsonValueKind.Null)
-            {
-                if (rows.ValueKind != JsonValueKind.Array)
-                {
-                    throw new MapFormatException("\"dataArray\" must be an array of stages.");
-                }
-
-                var data = new StageMapData[rows.GetArrayLength()];
-                int i = 0;
-                foreach (JsonElement row in rows.EnumerateArray())
-                {
-                    data[i] = ReadRow(row, i);
-                    i++;
-                }
-
-                table.dataArray = data;
+                // The parser lets escapes such as "\uD800" through; reading such a key or text fails.
+                throw new MapFormatException($"the table holds a key or text that is not valid Unicode: {e.Message}", e);
             }
-
-            table.OnEnable();
-            return table;
         }
+    }
+
+    private static StageMap Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new MapFormatException("the table must be one JSON object.");
+        }
+
+        var table = new StageMap
+        {
+            SheetName = ReadString(root, "SheetName", "table"),
+            WorksheetName = ReadString(root, "WorksheetName", "table"),
+        };
+
+        if (root.TryGetProperty("dataArray", out JsonElement rows) && rows.ValueKind != JsonValueKind.Null)
+        {
+            if (rows.ValueKind != JsonValueKind.Array)
+            {
+                throw new MapFormatException("\"dataArray\" must be an array of stages.");
+            }
+
+            var data = new StageMapData[rows.GetArrayLength()];
+            int i = 0;
+            foreach (JsonElement row in rows.EnumerateArray())
+            {
+                data[i] = ReadRow(row, i);
+                i++;
+            }
+
+            table.dataArray = data;
+        }
+
+        table.OnEnable();
+        return table;
     }
 
     /// <summary>Writes the table pretty-printed, in the shape <see cref="FromJson"/> reads.</summary>

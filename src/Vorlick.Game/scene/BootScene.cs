@@ -23,14 +23,11 @@ public static class BootScene
         // The game's emblem and name on an interface canvas over the sky.
         var ui = SpriteAtlas.Load(scene.app?.content ?? ContentStore.FindDefault(), "art/ui.atlas.json");
         var canvas = Canvas.Create(scene, "BootCanvas");
-        var markRect = UIRect.Create(canvas.transform, "Mark").Place(new Vector2(0.5f, 0.5f), new Vector2(520, 520), new Vector2(0, 180));
-        markRect.gameObject.AddComponent<Image>().sprite = ui.Get("emblem");
-        var mark = markRect.gameObject;
-        var titleRect = UIRect.Create(canvas.transform, "Title").Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 220), new Vector2(0, -220));
-        var title = titleRect.gameObject.AddComponent<UIText>();
-        title.text = "VORLICK";
-        title.fontSize = 170;
-        title.color = Color.FromHex("#FFD23F");
+        var markImage = UIBuild.Image(canvas.transform, "Mark", ui.Get("emblem"));
+        markImage.uiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 520), new Vector2(0, 180));
+        var mark = markImage.gameObject;
+        var title = UIBuild.Text(canvas.transform, "Title", "VORLICK", 170, Color.FromHex("#FFD23F"));
+        title.uiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 220), new Vector2(0, -220));
         title.outlineWidth = 0.12f;
         title.outlineColor = Color.FromHex("#2B1A10");
         title.shadow = true;

@@ -290,17 +290,10 @@ public static class GalleryScene
             // A canvas group that fades everything inside it.
             var panel = SlicedImage(_root, "FadingGroup", _ui.Get("panel"), 880, 700, 300, 150);
             var group = panel.gameObject.AddComponent<CanvasGroup>();
-            var icon = UIRect.Create(panel.transform, "Icon");
+            var icon = UIBuild.Image(panel.transform, "Icon", _ui.Get("icon_trophy")).uiRect;
             icon.Place(new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(20, 0));
             icon.pivot = new Vector2(0f, 0.5f);
-            icon.gameObject.AddComponent<Image>().sprite = _ui.Get("icon_trophy");
-            var groupText = UIRect.Create(panel.transform, "Label");
-            groupText.Stretch(new Vector2(110, 0), new Vector2(-10, 0));
-            var gt = groupText.gameObject.AddComponent<UIText>();
-            gt.text = "canvas group";
-            gt.fontSize = 30;
-            gt.color = Ink;
-            gt.wrap = true;
+            UIBuild.Label(panel.transform, "Label", "canvas group", 30, Ink, new Vector2(110, 0), new Vector2(-10, 0)).wrap = true;
             Loop(panel.gameObject, GalleryMotion.GroupFade, group, 1f, 0.12f, 1.2f);
         }
 
@@ -445,12 +438,8 @@ public static class GalleryScene
 
         private static UIText Text(Transform parent, string name, string text, float size, Color color, float cx, float cy, float w, float h)
         {
-            var r = UIRect.Create(parent, name);
-            Place(r, cx, cy, w, h);
-            var t = r.gameObject.AddComponent<UIText>();
-            t.text = text;
-            t.fontSize = size;
-            t.color = color;
+            var t = UIBuild.Text(parent, name, text, size, color);
+            Place(t.uiRect, cx, cy, w, h);
             return t;
         }
 
@@ -470,22 +459,12 @@ public static class GalleryScene
             value.outlineWidth = 2.5f; value.outlineColor = Ink;
         }
 
-        private static Image Picture(Transform parent, string name, Sprite? sprite)
-        {
-            var r = UIRect.Create(parent, name);
-            var img = r.gameObject.AddComponent<Image>();
-            img.sprite = sprite;
-            img.raycastTarget = false;
-            return img;
-        }
+        private static Image Picture(Transform parent, string name, Sprite? sprite) => UIBuild.Image(parent, name, sprite, takesPresses: false);
 
         private static UIRect SlicedImage(Transform parent, string name, Sprite sprite, float cx, float cy, float w, float h)
         {
-            var r = UIRect.Create(parent, name);
+            var r = UIBuild.Image(parent, name, sprite, sliced: true).uiRect;
             Place(r, cx, cy, w, h);
-            var img = r.gameObject.AddComponent<Image>();
-            img.sprite = sprite;
-            img.type = ImageType.Sliced;
             return r;
         }
 
@@ -515,11 +494,7 @@ public static class GalleryScene
             var r = SlicedImage(parent, name, _ui.Get("button_pill_" + color), cx, cy, w, h);
             var b = r.gameObject.AddComponent<Button>();
             b.pressedScale = 0.94f;
-            var t = UIRect.Create(r.transform, "Label");
-            t.Stretch(new Vector2(0, 6), Vector2.Zero);
-            var text = t.gameObject.AddComponent<UIText>();
-            text.text = label;
-            text.fontSize = h * 0.42f;
+            var text = UIBuild.Label(r.transform, "Label", label, h * 0.42f, Color.White, new Vector2(0, 6));
             text.outlineWidth = 3f;
             text.outlineColor = new Color(0f, 0f, 0f, 0.35f);
             return r.gameObject;
@@ -539,18 +514,13 @@ public static class GalleryScene
             var back = SlicedImage(_root, name, _ui.Get("progress_back"), cx, cy, w, h);
             var area = UIRect.Create(back.transform, "FillArea");
             area.Stretch(new Vector2(10, 8), new Vector2(-10, -8));
-            var fill = UIRect.Create(area.transform, "Fill");
+            var fill = UIBuild.Image(area.transform, "Fill", _ui.Get("progress_fill_green"), sliced: true, takesPresses: false).uiRect;
             fill.Stretch();
-            var fillImg = fill.gameObject.AddComponent<Image>();
-            fillImg.sprite = _ui.Get("progress_fill_green");
-            fillImg.type = ImageType.Sliced;
-            fillImg.raycastTarget = false;
             var handleArea = UIRect.Create(back.transform, "HandleArea");
             handleArea.Stretch(new Vector2(10, 0), new Vector2(-10, 0));
-            var handle = UIRect.Create(handleArea.transform, "Handle");
+            var knob = UIBuild.Image(handleArea.transform, "Handle", _ui.Get("switch_knob"));
+            var handle = knob.uiRect;
             handle.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(h * 1.3f, h * 0.3f));
-            var knob = handle.gameObject.AddComponent<Image>();
-            knob.sprite = _ui.Get("switch_knob");
             var s = back.gameObject.AddComponent<Slider>();
             s.fillRect = fill;
             s.handleRect = handle;

@@ -40,13 +40,13 @@ public static partial class GameScene
 
         // The main screen: title, start area, mode button, settings and skins.
         var main = Group(root, "MainGroup");
-        var startArea = Panel(main.transform, "StartArea", Color.Clear);
+        var startArea = UIBuild.Panel(main.transform, "StartArea", Color.Clear);
         startArea.Stretch();
         startArea.gameObject.AddComponent<Button>().onClick.AddListener(() => gm.GameIntroStart());
-        var title = Text(main.transform, "Title", "VORLICK", 150, Sun);
+        var title = UIBuild.Text(main.transform, "Title", "VORLICK", 150, Sun);
         title.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -330));
         title.outlineWidth = 0.12f; title.outlineColor = Ink; title.shadow = true;
-        var hint = Text(main.transform, "TapToClimb", "Tap to climb!", 70, Color.White);
+        var hint = UIBuild.Text(main.transform, "TapToClimb", "Tap to climb!", 70, Color.White);
         hint.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(900, 120), new Vector2(0, 520));
         hint.outlineWidth = 0.1f; hint.outlineColor = Ink;
         var pulse = new AnimationClip("Pulse", loop: true).Scale("", (0f, 1f), (0.6f, 1.08f), (1.2f, 1f));
@@ -123,7 +123,7 @@ public static partial class GameScene
         Named(root, pool, "CheatBtn");
 
         // Toasts: a short message at the bottom of the window.
-        var toastText = Text(root, "Toast", "", 52, Color.White);
+        var toastText = UIBuild.Text(root, "Toast", "", 52, Color.White);
         toastText.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(1000, 110), new Vector2(0, 130));
         toastText.outlineWidth = 0.12f; toastText.outlineColor = Ink;
         gm.GetComponent<ToastMessage>()!.view = toastText;
@@ -141,31 +141,9 @@ public static partial class GameScene
         return r;
     }
 
-    private static UIRect Panel(Transform parent, string name, Color color)
-    {
-        var r = UIRect.Create(parent, name);
-        r.gameObject.AddComponent<Image>().color = color;
-        return r;
-    }
-
-    private static UIText Text(Transform parent, string name, string text, float size, Color color)
-    {
-        var r = UIRect.Create(parent, name);
-        var t = r.gameObject.AddComponent<UIText>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        return t;
-    }
-
-    private static UIRect Sliced(Transform parent, string name, string sprite)
-    {
-        var r = UIRect.Create(parent, name);
-        var img = r.gameObject.AddComponent<Image>();
-        img.sprite = _ui?.Get(sprite);
-        img.type = ImageType.Sliced;
-        return r;
-    }
+    /// <summary>A nine-sliced image of the interface atlas.</summary>
+    private static UIRect Sliced(Transform parent, string name, string sprite) =>
+        UIBuild.Image(parent, name, _ui?.Get(sprite), sliced: true).uiRect;
 
     /// <summary>A pill-shaped button of the interface atlas ("green", "orange", "blue", "red", "yellow", "purple", "white").</summary>
     private static GameObject PillButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, string color)
@@ -175,8 +153,7 @@ public static partial class GameScene
         var b = r.gameObject.AddComponent<Button>();
         b.targetGraphic = r.gameObject.GetComponent<Image>();
         b.pressedScale = 0.94f;
-        var t = Text(r.transform, "Label", label, size.Y * 0.4f, Color.White);
-        t.uiRect.Stretch(new Vector2(0, 8), Vector2.Zero);
+        var t = UIBuild.Label(r.transform, "Label", label, size.Y * 0.4f, Color.White, new Vector2(0, 8));
         t.outlineWidth = 0.1f; t.outlineColor = new Color(0, 0, 0, 0.35f);
         return r.gameObject;
     }
@@ -189,11 +166,7 @@ public static partial class GameScene
         var b = r.gameObject.AddComponent<Button>();
         b.targetGraphic = r.gameObject.GetComponent<Image>();
         b.pressedScale = 0.92f;
-        var i = UIRect.Create(r.transform, "Icon");
-        i.Place(Centre, new Vector2(84, 84), new Vector2(0, 6));
-        var img = i.gameObject.AddComponent<Image>();
-        img.sprite = _ui?.Get(icon);
-        img.raycastTarget = false;
+        UIBuild.Image(r.transform, "Icon", _ui?.Get(icon), takesPresses: false).uiRect.Place(Centre, new Vector2(84, 84), new Vector2(0, 6));
         return r.gameObject;
     }
 
@@ -214,7 +187,7 @@ public static partial class GameScene
     {
         var bg = UIRect.Create(root.Find(PopupBackgroundName) ?? root, name + "Bg");
         bg.Stretch();
-        var dim = Panel(bg.transform, "Show", new Color(0, 0, 0, 0.55f));
+        var dim = UIBuild.Panel(bg.transform, "Show", new Color(0, 0, 0, 0.55f));
         dim.Stretch();
         dim.gameObject.SetActive(false);
         var bgOpen = new AnimationClip("Open").Active("Show", (0f, true)).Alpha("Show", (0f, 0f), (0.2f, 0.55f));
@@ -228,8 +201,7 @@ public static partial class GameScene
         panel.gameObject.SetActive(false);
         var border = Sliced(panel.transform, "Header", "ribbon");
         border.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(760, 190));
-        var t = Text(border.transform, "Title", titleText, 90, Color.White);
-        t.uiRect.Stretch(new Vector2(0, 20), Vector2.Zero);
+        var t = UIBuild.Label(border.transform, "Title", titleText, 90, Color.White, new Vector2(0, 20));
         t.outlineWidth = 0.1f; t.outlineColor = Ink;
         fill(panel.transform);
         var open = new AnimationClip("Open").Active("Show", (0f, true)).Scale("Show", (0f, 0.6f), (0.12f, 1.06f), (0.2f, 1f))

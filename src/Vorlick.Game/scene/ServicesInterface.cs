@@ -88,11 +88,7 @@ public static partial class GameScene
         var body = art.Box(show.transform, "Card", "panel", Color.White, SvcCream);
         body.Place(SvcCentre, new Vector2(900, 1560));
 
-        var ribbon = art.Box(body.transform, "Ribbon", "ribbon", Color.White, SvcRed);
-        ribbon.Place(new Vector2(0.5f, 1f), new Vector2(720, 160), new Vector2(0, 62));
-        var ribbonText = SvcText(ribbon.transform, "Label", "SPONSORED", 70, Color.White);
-        ribbonText.uiRect.Stretch(new Vector2(0, 18), Vector2.Zero);
-        ribbonText.outlineWidth = 6f; ribbonText.outlineColor = Color.FromHex("#7A1410");
+        SvcRibbon(body.transform, art, 720, "Label", "SPONSORED", 70);
 
         // The scene: sky, grass, a glow, the monkey with a banana bunch, bananas around it, sparkles.
         var window = art.Box(body.transform, "Scene", "panel", new Color(0.55f, 0.86f, 1f), SvcSky);
@@ -137,14 +133,13 @@ public static partial class GameScene
         badge.uiRect.Place(new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-26, -26));
         var ring = art.Picture(badge.transform, "Ring", "ui", "ring", SvcSun);
         ring.uiRect.Stretch();
-        var digits = SvcText(badge.transform, "Seconds", "5", 84, Color.White);
-        digits.uiRect.Stretch(new Vector2(0, 6), Vector2.Zero);
+        var digits = UIBuild.Label(badge.transform, "Seconds", "5", 84, Color.White, new Vector2(0, 6));
         card.countdown = digits;
 
-        var headline = SvcText(body.transform, "Headline", "GO BANANAS!", 110, SvcSun);
+        var headline = UIBuild.Text(body.transform, "Headline", "GO BANANAS!", 110, SvcSun);
         headline.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(860, 140), new Vector2(0, -845));
         headline.outlineWidth = 9f; headline.outlineColor = SvcInk; headline.shadow = true;
-        var pitch = SvcText(body.transform, "Pitch", "Swipe between the trunks, dodge the needles and climb past the pack!", 50, SvcInk);
+        var pitch = UIBuild.Text(body.transform, "Pitch", "Swipe between the trunks, dodge the needles and climb past the pack!", 50, SvcInk);
         pitch.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(760, 150), new Vector2(0, -985));
         pitch.wrap = true;
 
@@ -158,14 +153,14 @@ public static partial class GameScene
 
         var back = art.Box(body.transform, "Progress", "progress_back", Color.White, SvcInk.WithAlpha(0.8f));
         back.Place(new Vector2(0.5f, 1f), new Vector2(740, 44), new Vector2(0, -1290));
-        var fill = SvcPanel(back.transform, "Fill", SvcSun);
+        var fill = UIBuild.Panel(back.transform, "Fill", SvcSun);
         fill.Stretch(new Vector2(12, 10), new Vector2(-12, -10));
         var fillImage = fill.gameObject.GetComponent<Image>()!;
         fillImage.type = ImageType.Filled;
         fillImage.fillAmount = 0f;
         card.progress = fillImage;
 
-        var caption = SvcText(body.transform, "Caption", SponsorCard.RewardCaption, 42, SvcInk.WithAlpha(0.8f));
+        var caption = UIBuild.Text(body.transform, "Caption", SponsorCard.RewardCaption, 42, SvcInk.WithAlpha(0.8f));
         caption.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(800, 60), new Vector2(0, -1342));
         card.caption = caption;
 
@@ -186,7 +181,7 @@ public static partial class GameScene
         spinner.uiRect.Place(new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(95, 0));
         spinner.uiRect.pivot = SvcCentre;
         view.spinner = spinner.transform;
-        var text = SvcText(box.transform, "Label", "Loading video…", 56, Color.White);
+        var text = UIBuild.Text(box.transform, "Label", "Loading video…", 56, Color.White);
         text.uiRect.Place(new Vector2(0f, 0.5f), new Vector2(440, 100), new Vector2(190, 0));
         text.uiRect.pivot = new Vector2(0f, 0.5f);
         text.alignment = TextAnchor.MiddleLeft;
@@ -202,17 +197,12 @@ public static partial class GameScene
 
         var panel = art.Box(show.transform, "Panel", "panel", Color.White, SvcCream);
         panel.Place(SvcCentre, new Vector2(900, 1000));
-        var ribbon = art.Box(panel.transform, "Ribbon", "ribbon", Color.White, SvcRed);
-        ribbon.Place(new Vector2(0.5f, 1f), new Vector2(760, 160), new Vector2(0, 62));
-        var title = SvcText(ribbon.transform, "Title", "", 68, Color.White);
-        title.uiRect.Stretch(new Vector2(0, 18), Vector2.Zero);
-        title.outlineWidth = 6f; title.outlineColor = Color.FromHex("#7A1410");
-        dialog.title = title;
+        dialog.title = SvcRibbon(panel.transform, art, 760, "Title", "", 68);
 
         var trophy = art.Picture(panel.transform, "Trophy", "ui", "icon_trophy", Color.White, new Vector2(190, 190), SvcSun);
         trophy.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(190, 190), new Vector2(0, -135));
 
-        var message = SvcText(panel.transform, "Message", "", 56, SvcInk);
+        var message = UIBuild.Text(panel.transform, "Message", "", 56, SvcInk);
         message.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(780, 230), new Vector2(0, -335));
         message.wrap = true;
         dialog.message = message;
@@ -258,12 +248,12 @@ public static partial class GameScene
 
         var panel = art.Box(show.transform, "Panel", "panel", Color.White, Color.White);
         panel.Place(SvcCentre, new Vector2(860, 600));
-        var title = SvcText(panel.transform, "Title", "", 68, SvcInk);
+        var title = UIBuild.Text(panel.transform, "Title", "", 68, SvcInk);
         title.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(760, 110), new Vector2(0, -60));
         dialog.title = title;
-        var rule = SvcPanel(panel.transform, "Rule", SvcInk.WithAlpha(0.15f));
+        var rule = UIBuild.Panel(panel.transform, "Rule", SvcInk.WithAlpha(0.15f));
         rule.Place(new Vector2(0.5f, 1f), new Vector2(700, 4), new Vector2(0, -180));
-        var message = SvcText(panel.transform, "Message", "", 50, SvcInk.WithAlpha(0.85f));
+        var message = UIBuild.Text(panel.transform, "Message", "", 50, SvcInk.WithAlpha(0.85f));
         message.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(740, 200), new Vector2(0, -200));
         message.wrap = true;
         dialog.message = message;
@@ -273,14 +263,20 @@ public static partial class GameScene
         return dialog;
     }
 
-    /// <summary>
-    /// A dimming layer over the whole screen under <paramref name="show"/>, which takes every press that no
-    /// button inside it takes (a button without listeners), so nothing of the game under an open card or
-    /// dialog sees the pointer.
-    /// </summary>
+    /// <summary>The red ribbon over a form's top edge, <paramref name="width"/> units wide, with its outlined white text.</summary>
+    private static UIText SvcRibbon(Transform form, ServiceArt art, float width, string name, string text, float size)
+    {
+        var ribbon = art.Box(form, "Ribbon", "ribbon", Color.White, SvcRed);
+        ribbon.Place(new Vector2(0.5f, 1f), new Vector2(width, 160), new Vector2(0, 62));
+        var label = UIBuild.Label(ribbon.transform, name, text, size, Color.White, new Vector2(0, 18));
+        label.outlineWidth = 6f; label.outlineColor = Color.FromHex("#7A1410");
+        return label;
+    }
+
     /// <summary>
     /// A full-screen modal: a stretched holder carrying the component, and its "Show" child (inactive until
-    /// shown) with a dimming layer that takes every press, so the game underneath sees none.
+    /// shown) with a dimming layer; a button without listeners on "Show" takes every press that no button
+    /// inside takes, so nothing of the game under an open card or dialog sees the pointer.
     /// </summary>
     private static T SvcModal<T>(Transform root, string name, Color dim, out UIRect show) where T : Component, new()
     {
@@ -290,26 +286,10 @@ public static partial class GameScene
         show = UIRect.Create(holder.transform, "Show");
         show.Stretch();
         show.gameObject.SetActive(false);
-        var layer = SvcPanel(show.transform, "Dim", dim);
+        var layer = UIBuild.Panel(show.transform, "Dim", dim);
         layer.Stretch();
         show.gameObject.AddComponent<Button>();
         return component;
-    }
-
-    private static UIRect SvcPanel(Transform parent, string name, Color color)
-    {
-        var r = UIRect.Create(parent, name);
-        r.gameObject.AddComponent<Image>().color = color;
-        return r;
-    }
-
-    private static UIText SvcText(Transform parent, string name, string text, float size, Color color)
-    {
-        var t = UIRect.Create(parent, name).gameObject.AddComponent<UIText>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        return t;
     }
 }
 
@@ -360,29 +340,20 @@ internal sealed class ServiceArt
     /// <summary>A nine-sliced rounded panel from the "ui" atlas tinted <paramref name="tint"/>, or a flat one of <paramref name="flat"/>.</summary>
     public UIRect Box(Transform parent, string name, string sprite, Color tint, Color flat)
     {
-        var r = UIRect.Create(parent, name);
-        var img = r.gameObject.AddComponent<Image>();
         var sp = Sprite("ui", sprite);
-        img.sprite = sp;
+        var img = UIBuild.Image(parent, name, sp, sliced: sp != null);
         img.color = sp != null ? tint : flat;
-        if (sp != null)
-        {
-            img.type = ImageType.Sliced;
-            img.pixelsPerUnitMultiplier = 0.5f;
-        }
-        return r;
+        if (sp != null) img.pixelsPerUnitMultiplier = 0.5f;
+        return img.uiRect;
     }
 
     /// <summary>A picture; without the art a flat shape of <paramref name="flat"/> (or the tint) stands in.</summary>
     public Image Picture(Transform parent, string name, string atlas, string sprite, Color tint, Vector2 size = default, Color? flat = null)
     {
-        var r = UIRect.Create(parent, name);
-        if (size != default) r.sizeDelta = size;
-        var img = r.gameObject.AddComponent<Image>();
         var sp = Sprite(atlas, sprite);
-        img.sprite = sp;
+        var img = UIBuild.Image(parent, name, sp, takesPresses: false);
+        if (size != default) img.uiRect.sizeDelta = size;
         img.color = sp != null ? tint : flat ?? tint;
-        img.raycastTarget = false;
         return img;
     }
 
@@ -397,24 +368,15 @@ internal sealed class ServiceArt
         Vector2 anchor, Vector2 size, Vector2 position, float fontSize = 0f)
     {
         var look = Look(sprite, flat, labelColor);
-        var r = UIRect.Create(parent, name);
+        var img = UIBuild.Image(parent, name, look.sprite, sliced: look.sprite != null);
+        var r = img.uiRect;
         r.Place(anchor, size, position);
-        var img = r.gameObject.AddComponent<Image>();
-        img.sprite = look.sprite;
         img.color = look.color;
-        if (look.sprite != null)
-        {
-            img.type = ImageType.Sliced;
-            img.pixelsPerUnitMultiplier = 120f / size.Y;
-        }
+        if (look.sprite != null) img.pixelsPerUnitMultiplier = 120f / size.Y;
         var b = r.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         b.pressedScale = 0.94f;
-        var t = UIRect.Create(r.transform, "Label").gameObject.AddComponent<UIText>();
-        t.uiRect.Stretch(new Vector2(10, 8), new Vector2(-10, 0));
-        t.text = label;
-        t.fontSize = fontSize > 0f ? fontSize : size.Y * 0.42f;
-        t.color = labelColor;
+        UIBuild.Label(r.transform, "Label", label, fontSize > 0f ? fontSize : size.Y * 0.42f, labelColor, new Vector2(10, 8), new Vector2(-10, 0));
         return r.gameObject;
     }
 
@@ -444,15 +406,13 @@ internal sealed class ServiceArt
             if (sx <= 1e-6f) continue;
             float sy = m.determinant / sx;
             float unit = 1f / att.sprite.pixelsPerUnit;
-            var part = UIRect.Create(fig.transform, slot.name);
+            var img = UIBuild.Image(fig.transform, slot.name, att.sprite, takesPresses: false);
+            img.color = slot.color * att.color;
+            var part = img.uiRect;
             part.Set(new Vector2(0.5f), new Vector2(0.5f), att.sprite.pivot,
                 new Vector2(m.tx, m.ty) * unitsPerWorld, new Vector2(src.width, src.height) * unit * unitsPerWorld);
             part.transform.localRotation = m.rotationDegrees;
             part.transform.localScale = new Vector3(sx, sy, 1f);
-            var img = part.gameObject.AddComponent<Image>();
-            img.sprite = att.sprite;
-            img.color = slot.color * att.color;
-            img.raycastTarget = false;
         }
         return fig;
     }

@@ -45,11 +45,8 @@ public static partial class GameScene
         var sound = SwitchRow(panel, art, "SoundRow", "SOUND", "icon_sound", 57f);
         var vibration = SwitchRow(panel, art, "VibrationRow", "VIBRATION", "icon_vibration", -111f);
 
-        var version = UIRect.Create(panel, "Version");
-        version.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, -410));
-        var versionText = version.gameObject.AddComponent<UIText>();
-        versionText.fontSize = 36f;
-        versionText.color = new Color(Ink.r, Ink.g, Ink.b, 0.55f);
+        var versionText = UIBuild.Text(panel, "Version", "", 36f, new Color(Ink.r, Ink.g, Ink.b, 0.55f));
+        versionText.uiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, -410));
 
         if (options == null) return;
         options.ColorPool = new List<Color>(SwitchColors);
@@ -94,12 +91,8 @@ public static partial class GameScene
         Shape(b, "Icon", glyph, Color.White, new Vector2(0, 4), glyph != null ? new Vector2(64, 64) : new Vector2(40, 40));
         parts[3] = Shape(b, "BadgeCover", Art("switch_cover"), art != null ? Color.White : new Color(0.2f, 0.2f, 0.25f, 0.45f), Vector2.Zero, new Vector2(92, 92));
 
-        var text = UIRect.Create(r, "Label");
-        text.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 90), new Vector2(-70, 2));
-        var t = text.gameObject.AddComponent<UIText>();
-        t.text = label;
-        t.fontSize = 56f;
-        t.color = Ink;
+        var t = UIBuild.Text(r, "Label", label, 56f, Ink);
+        t.uiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 90), new Vector2(-70, 2));
         t.alignment = TextAnchor.MiddleLeft;
 
         // The toggle.
@@ -127,13 +120,9 @@ public static partial class GameScene
     /// <summary>An image placed at the centre of its parent: a sprite (nine-sliced when it has a border) or a flat colour.</summary>
     private static Image Shape(Transform parent, string name, Sprite? sprite, Color color, Vector2 position, Vector2 size)
     {
-        var r = UIRect.Create(parent, name);
-        r.Place(new Vector2(0.5f, 0.5f), size, position);
-        var image = r.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        if (sprite != null && sprite.border != Vector4.Zero) image.type = ImageType.Sliced;
+        var image = UIBuild.Image(parent, name, sprite, sliced: sprite != null && sprite.border != Vector4.Zero, takesPresses: false);
+        image.uiRect.Place(new Vector2(0.5f, 0.5f), size, position);
         image.color = color;
-        image.raycastTarget = false;
         return image;
     }
 }

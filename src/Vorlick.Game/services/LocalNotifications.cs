@@ -40,13 +40,30 @@ public sealed class LocalNotifications
         _path = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, FileName);
         if (_path != null && File.Exists(_path))
         {
-            try { _state = JsonSerializer.Deserialize<State>(File.ReadAllText(_path)) ?? new State(); }
+            try { _state = Complete(JsonSerializer.Deserialize<State>(File.ReadAllText(_path))); }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"Reminder schedule {_path} could not be read ({e.Message}); starting with none");
                 _state = new State();
             }
         }
+    }
+
+    /// <summary>The schedule as read, with a null list, reminder, text or user data (which the file may
+    /// hold as <c>null</c>) made empty, so that what loaded can be used.</summary>
+    private static State Complete(State? state)
+    {
+        state ??= new State();
+        state.reminders ??= new();
+        state.reminders.RemoveAll(r => r == null);
+        foreach (var r in state.reminders)
+        {
+            r.title ??= "";
+            r.subTitle ??= "";
+            r.message ??= "";
+            r.userData ??= new();
+        }
+        return state;
     }
 
     public bool isInitialized { get; private set; }

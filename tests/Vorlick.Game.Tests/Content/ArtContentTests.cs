@@ -100,6 +100,30 @@ public class ArtContentTests
     }
 
     [Theory]
+    // size, SHA-256 of the decoded RGBA and a few texels (0xRRGGBBAA) of each committed atlas image, as they decoded when made
+    [InlineData("bird", 256, 256, "9ad2a6af1c581ceebf092324f73f9cc5454a69e78e0da15a4f87e90ad303959d", 62, 47, 0xCC4632FFu, 172, 42, 0x322015FFu)]
+    [InlineData("character", 1024, 1024, "3eedad1f2d6260b8338f2064ff42421099d1f14c4b59cc781b3d3a8a3b26d5c3", 117, 218, 0x794C30FFu, 352, 682, 0x8A5B36FFu)]
+    [InlineData("effects", 256, 512, "9a75f1a602bcde54940874ec6dac0348c251a6d89012ef4d2bc26a4a944a4c81", 115, 393, 0xFFF8C8FFu, 47, 395, 0xFF8A8A4Au)]
+    [InlineData("objects", 512, 512, "ba89ef799252aec4cd59b5ec8c970820adf3e569cc3debd38a9ada1e2968b433", 93, 242, 0xD3A62EFFu, 428, 178, 0xFFFFFF92u)]
+    [InlineData("scenery", 1024, 1024, "40bc0cbc43fd5ed2c6f9d7bc0f6193f4488fdf748b90c4c1e9ad17d828a9bd10", 30, 258, 0x5A3C86FFu, 616, 802, 0xFFF9D753u)]
+    [InlineData("tiles", 512, 512, "f8240a41df44e5d9def2a43a68e030f33c61b1b19028979a0e972cb552796e0a", 342, 155, 0xAD7541FFu, 426, 155, 0xB37B47FFu)]
+    [InlineData("ui", 1024, 2048, "ba53920694c8c1f8659739d8f885936937d8780b6ddbdec22861791c270f0c62", 356, 1312, 0xFFFFFFFFu, 625, 1234, 0x10203AB2u)]
+    public void Atlas_images_decode_to_the_texels_they_were_made_with(string atlas, int width, int height, string sha256, int x0, int y0, uint texel0, int x1, int y1, uint texel1)
+    {
+        var tex = new ContentStore(Root).LoadTexture($"art/{atlas}.png");
+        Assert.Equal((width, height), (tex.width, tex.height));
+        uint Texel(int x, int y)
+        {
+            int i = (y * tex.width + x) * 4;
+            return (uint)(tex.pixels[i] << 24 | tex.pixels[i + 1] << 16 | tex.pixels[i + 2] << 8 | tex.pixels[i + 3]);
+        }
+        Assert.Equal(texel0, Texel(x0, y0));
+        Assert.Equal(texel1, Texel(x1, y1));
+        Assert.Equal(0u, Texel(width - 1, height - 1));
+        Assert.Equal(sha256, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(tex.pixels)).ToLowerInvariant());
+    }
+
+    [Theory]
     [MemberData(nameof(SkeletonFiles))]
     public void Skeleton_loads_with_the_atlas_resolver(string name)
     {
