@@ -73,7 +73,7 @@ public static partial class GameScene
 
     private static void HudText(Transform parent, List<UIText> texts, string name, string text, float size, Vector2 anchor, Vector2 position, List<UIText>? bind)
     {
-        var t = Text(parent, name, text, size, Color.White);
+        var t = UIBuild.Text(parent, name, text, size, Color.White);
         t.uiRect.Place(anchor, new Vector2(700, size * 1.3f), position);
         t.outlineWidth = 0.12f;
         t.outlineColor = Ink;
@@ -96,7 +96,7 @@ public static partial class GameScene
         var h = hand.gameObject.AddComponent<Image>();
         h.sprite = _ui?.Get("hand_pointer");
         h.raycastTarget = false;
-        var t = Text(side.transform, "Label", label, 80, Sun);
+        var t = UIBuild.Text(side.transform, "Label", label, 80, Sun);
         t.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(700, 110), new Vector2(0, 80));
         t.outlineWidth = 0.12f;
         t.outlineColor = Ink;
