@@ -126,7 +126,7 @@ public sealed partial class EditorDesk : Component
     }
 
     /// <summary>The lowest row the view starts at: row 0 just above the bottom bar.</summary>
-    public const float HomeRow = -3f;
+    public const float HomeRow = -4f;
 
     /// <summary>One above the highest row holding a tile (0 for an empty piece).</summary>
     public int TopRow()
@@ -530,7 +530,7 @@ public sealed partial class EditorDesk : Component
     /// <summary>Checks the piece as it stands and marks what fails.</summary>
     public void RunCheck()
     {
-        var records = session.records ?? editor.ToRecords();
+        var records = editor.ToRecords();
         string name = session.saveName.Length > 0 ? session.saveName : "piece";
         check = MapContentChecker.CheckPiece(name, records, KindOf(name));
         marks.Clear();
