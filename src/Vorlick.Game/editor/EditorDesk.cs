@@ -68,6 +68,28 @@ public sealed partial class EditorDesk : Component
         RunCheck();
         ShowNames();
         ShowTool();
+        // --open NAME: start from one of the game's pieces, else from a piece saved in the data folder (once per session).
+        if (session.records == null && scene.app != null && scene.app.launchArguments.TryGetValue("open", out var open))
+        {
+            int at = pieces.IndexOf(open);
+            if (at >= 0)
+            {
+                session.pieceIndex = at;
+                OpenContentPiece(open);
+            }
+            else
+            {
+                // Not one of the game's pieces: a piece saved in the data folder.
+                SetName(Focus.Load, open);
+                LoadClicked();
+            }
+        }
+        // --play: go straight to the test play of that piece (once per session).
+        if (!session.autoPlayed && scene.app != null && scene.app.launchArguments.ContainsKey("play") && session.records != null)
+        {
+            session.autoPlayed = true;
+            Play();
+        }
     }
 
     // ---------------- Per frame ----------------

@@ -152,7 +152,7 @@ public static class EditorScene
         var c = canvas.transform;
 
         // The top bar: the two file names with their commands, and undo, redo, clear and the test play.
-        Box(c, "TopBar", new Vector2(0.5f, 1f), new Vector2(1080, 250), new Vector2(0, -125), Panel);
+        Box(c, "TopBar", new Vector2(0.5f, 1f), new Vector2(1080, 250), Vector2.Zero, Panel);
         desk.saveField = Field(c, "SaveName", new Vector2(20, 1785), desk, EditorDesk.Focus.Save);
         desk.loadField = Field(c, "LoadName", new Vector2(20, 1680), desk, EditorDesk.Focus.Load);
         Label(c, "SaveCaption", "SAVE AS", new Vector2(20, 1870), new Vector2(300, 40), 34, TextAnchor.MiddleLeft);
@@ -185,7 +185,7 @@ public static class EditorScene
         }
 
         // The bottom bar: the game's own pieces to start from, and the status line.
-        Box(c, "BottomBar", new Vector2(0.5f, 0f), new Vector2(1080, 250), new Vector2(0, 125), Panel);
+        Box(c, "BottomBar", new Vector2(0.5f, 0f), new Vector2(1080, 250), Vector2.Zero, Panel);
         Command(c, "PrevPiece", "<", new Vector2(20, 165), new Vector2(80, 70), () => desk.StepPiece(-1));
         desk.pieceLabel = Label(c, "PieceName", "", new Vector2(110, 165), new Vector2(380, 70), 36, TextAnchor.MiddleCenter);
         Command(c, "NextPiece", ">", new Vector2(500, 165), new Vector2(80, 70), () => desk.StepPiece(1));

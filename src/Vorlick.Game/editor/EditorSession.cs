@@ -16,4 +16,6 @@ public sealed class EditorSession
     /// <summary>Which of the game's own pieces the piece chooser shows.</summary>
     public int pieceIndex;
     public readonly EditorHistory history = new();
+    /// <summary>The test play asked for on the command line has been started.</summary>
+    public bool autoPlayed;
 }
