@@ -40,12 +40,14 @@ public sealed class LaunchOptions
         "  --no-videos            make sponsor videos unavailable\n" +
         "  --gallery              open the gallery\n" +
         "  --editor               open the map editor\n" +
+        "  --open NAME            with --editor: start from the piece NAME (the game's, else one saved)\n" +
+        "  --play                 with --editor and --open: go straight to the test play of that piece\n" +
         "  --device-model NAME    report NAME as the device model\n" +
         "  --test-pattern         draw the host's test pattern instead of the game (for checking the window)\n" +
         "  --help                 print this text and exit\n";
 
     /// <summary>Flags that only switch something on: stored in the launch arguments as "name" = "1".</summary>
-    private static readonly string[] SwitchFlags = { "no-videos", "gallery", "editor" };
+    private static readonly string[] SwitchFlags = { "no-videos", "gallery", "editor", "play" };
 
     /// <summary>Reads a command line. Returns false with a one-line <paramref name="error"/> naming the flag at fault.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -132,6 +134,13 @@ public sealed class LaunchOptions
                     if (!TakeValue(args, ref i, flag, inline, "NAME", out var model, out error)) return false;
                     if (model.Trim().Length == 0) { error = $"{flag} needs a name"; return false; }
                     options.deviceModel = model;
+                    break;
+                }
+                case "open":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, "NAME", out var piece, out error)) return false;
+                    if (piece.Trim().Length == 0) { error = $"{flag} needs a piece name"; return false; }
+                    options.launchArguments["open"] = piece;
                     break;
                 }
                 case "message":

@@ -29,12 +29,18 @@ public sealed class DesktopInput : IDisposable
     private bool _backPressed, _fullscreenPressed;
     private bool _enterSwallowed;
     private GameKeys _keysPressed, _keysHeld, _padHeld;
+    private EditKeys _editPressed;
+    private bool _ctrlLeft, _ctrlRight, _shiftLeft, _shiftRight;
+    private readonly System.Text.StringBuilder _typed = new();
+    private int _lastWheel;
+    private bool _wheelKnown;
 
     public DesktopInput(GameWindow window)
     {
         _window = window;
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;
+        window.TextInput += OnTextInput;
         _watch = OnSdlEvent;
         try { _watching = SdlNative.AddEventWatch(_watch); }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or MarshalDirectiveException) { _watching = false; }
@@ -64,8 +70,45 @@ public sealed class DesktopInput : IDisposable
         _ => GameKeys.None,
     };
 
+    /// <summary>The editing keys: arrows up and down, page keys, Home, End, Backspace, Delete, Tab, Enter, and Ctrl+Z, Ctrl+Y (or Ctrl+Shift+Z), Ctrl+S.</summary>
+    private EditKeys EditKeyOf(Keys key)
+    {
+        bool ctrl = _ctrlLeft || _ctrlRight, shift = _shiftLeft || _shiftRight;
+        return key switch
+        {
+            Keys.Up => EditKeys.Up,
+            Keys.Down => EditKeys.Down,
+            Keys.PageUp => EditKeys.PageUp,
+            Keys.PageDown => EditKeys.PageDown,
+            Keys.Home => EditKeys.Home,
+            Keys.End => EditKeys.End,
+            Keys.Back => EditKeys.Backspace,
+            Keys.Delete => EditKeys.Delete,
+            Keys.Tab => EditKeys.Tab,
+            Keys.Z when ctrl => shift ? EditKeys.Redo : EditKeys.Undo,
+            Keys.Y when ctrl => EditKeys.Redo,
+            Keys.S when ctrl => EditKeys.Save,
+            Keys.Enter when !(_leftAltDown || _rightAltDown || _enterSwallowed) => EditKeys.Enter,
+            _ => EditKeys.None,
+        };
+    }
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        // Shortcuts with Ctrl are not typed text.
+        if (!char.IsControl(e.Character) && !(_ctrlLeft || _ctrlRight)) _typed.Append(e.Character);
+    }
+
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
+        switch (e.Key)
+        {
+            case Keys.LeftControl: _ctrlLeft = true; break;
+            case Keys.RightControl: _ctrlRight = true; break;
+            case Keys.LeftShift: _shiftLeft = true; break;
+            case Keys.RightShift: _shiftRight = true; break;
+        }
+        _editPressed |= EditKeyOf(e.Key);
         var game = GameKeyOf(e.Key);
         if (game != GameKeys.None && (_keysHeld & game) == 0 && !(e.Key == Keys.Enter && (_leftAltDown || _rightAltDown || _enterSwallowed)))
             _keysPressed |= game;
@@ -97,6 +140,13 @@ public sealed class DesktopInput : IDisposable
 
     private void OnKeyUp(object? sender, InputKeyEventArgs e)
     {
+        switch (e.Key)
+        {
+            case Keys.LeftControl: _ctrlLeft = false; break;
+            case Keys.RightControl: _ctrlRight = false; break;
+            case Keys.LeftShift: _shiftLeft = false; break;
+            case Keys.RightShift: _shiftRight = false; break;
+        }
         _keysHeld &= ~GameKeyOf(e.Key);
         switch (e.Key)
         {
@@ -154,11 +204,38 @@ public sealed class DesktopInput : IDisposable
         }
         var frame = _edges.Next(pressed, pressedSinceLast, letterbox.WindowToView(at), backHeld, backEvent);
         frame.keysPressed = keys;
+        frame.altPointerHeld = mouse.RightButton == ButtonState.Pressed;
+        frame.wheelDelta = WheelNotches(mouse.ScrollWheelValue);
+        frame.editKeysPressed = _editPressed;
+        _editPressed = EditKeys.None;
+        if (_typed.Length > 0)
+        {
+            frame.typedText = _typed.ToString();
+            _typed.Clear();
+        }
         return frame;
+    }
+
+    /// <summary>
+    /// Whole notches turned since the last frame (120 wheel units a notch, the part of a notch kept for
+    /// later); the first reading only sets the starting value.
+    /// </summary>
+    private int WheelNotches(int wheel)
+    {
+        if (!_wheelKnown)
+        {
+            _wheelKnown = true;
+            _lastWheel = wheel;
+            return 0;
+        }
+        int notches = (wheel - _lastWheel) / 120;
+        _lastWheel += notches * 120;
+        return notches;
     }
 
     public void Dispose()
     {
+        _window.TextInput -= OnTextInput;
         _window.KeyDown -= OnKeyDown;
         _window.KeyUp -= OnKeyUp;
         if (_watching && _watch != null) SdlNative.RemoveEventWatch(_watch);

@@ -11,6 +11,7 @@ public sealed class HeadlessRunner
     private InputFrame _next;
     private bool _held;
     private Vector2 _pos;
+    private bool _altHeld;
 
     public HeadlessRunner(GameApp app, float frameTime = 1f / 60f, int screenWidth = 540, int screenHeight = 960)
     {
@@ -29,6 +30,7 @@ public sealed class HeadlessRunner
     {
         var f = _next;
         f.pointerHeld = _held || f.pointerDown;
+        f.altPointerHeld = _altHeld;
         f.pointerPosition = _pos;
         _next = default;
         app.Step(frameTime, f);
@@ -64,6 +66,15 @@ public sealed class HeadlessRunner
     public void PressBack() { _next.backPressed = true; }
     /// <summary>Reports a press of the game key in the next frame.</summary>
     public void PressKey(GameKeys key) { _next.keysPressed |= key; }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive away from the user).</summary>
+    public void Wheel(int notches) { _next.wheelDelta += notches; }
+    /// <summary>Types <paramref name="text"/> in the next frame.</summary>
+    public void Type(string text) { _next.typedText = (_next.typedText ?? "") + text; }
+    /// <summary>Reports a press of the editing key in the next frame.</summary>
+    public void PressEditKey(EditKeys key) { _next.editKeysPressed |= key; }
+    /// <summary>Holds or lets go of the secondary pointer button, at a position.</summary>
+    public void AltPointer(bool held, Vector2 position) { _pos = position; _altHeld = held; }
 
     /// <summary>A press at one point, released some frames later at another (a swipe when they differ).</summary>
     public void Swipe(Vector2 from, Vector2 to, int frames = 6)

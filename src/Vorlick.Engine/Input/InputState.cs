@@ -15,6 +15,14 @@ public struct InputFrame
     public bool backPressed;
     /// <summary>The game keys pressed in this frame (each press reported once).</summary>
     public GameKeys keysPressed;
+    /// <summary>Notches the mouse wheel turned in this frame: positive away from the user, negative towards.</summary>
+    public int wheelDelta;
+    /// <summary>The characters typed in this frame (no control characters), or null when none were.</summary>
+    public string? typedText;
+    /// <summary>The editing keys pressed in this frame (each press reported once).</summary>
+    public EditKeys editKeysPressed;
+    /// <summary>The secondary pointer button (the mouse's right button) is held.</summary>
+    public bool altPointerHeld;
 
     public static InputFrame Idle(Vector2 position) => new() { pointerPosition = position };
 }
@@ -37,6 +45,31 @@ public enum GameKeys
     Pause = 8,
 }
 
+/// <summary>
+/// Keys that tools (the map editor) read for editing: moving through a document, deleting typed text, and
+/// the usual shortcuts. The host reports each press once; Undo is Ctrl+Z, Redo Ctrl+Y or Ctrl+Shift+Z,
+/// Save Ctrl+S.
+/// </summary>
+[Flags]
+public enum EditKeys
+{
+    None = 0,
+    Up = 1,
+    Down = 2,
+    PageUp = 4,
+    PageDown = 8,
+    Home = 16,
+    End = 32,
+    Backspace = 64,
+    Delete = 128,
+    Tab = 256,
+    Undo = 512,
+    Redo = 1024,
+    Save = 2048,
+    /// <summary>Enter (not the Enter of Alt+Enter).</summary>
+    Enter = 4096,
+}
+
 /// <summary>The input of the current frame, sampled once at the start of the frame.</summary>
 public sealed class InputState
 {
@@ -53,6 +86,18 @@ public sealed class InputState
     public bool backPressed => _frame.backPressed;
     /// <summary>Whether the game key <paramref name="key"/> was pressed in this frame.</summary>
     public bool KeyPressed(GameKeys key) => (_frame.keysPressed & key) != 0;
+
+    /// <summary>Notches the mouse wheel turned in this frame: positive away from the user.</summary>
+    public int wheelDelta => _frame.wheelDelta;
+
+    /// <summary>The characters typed in this frame; empty when none were.</summary>
+    public string typedText => _frame.typedText ?? "";
+
+    /// <summary>Whether the editing key <paramref name="key"/> was pressed in this frame.</summary>
+    public bool EditKeyPressed(EditKeys key) => (_frame.editKeysPressed & key) != 0;
+
+    /// <summary>The secondary pointer button is held (not captured by the interface).</summary>
+    public bool altPointerHeld => _frame.altPointerHeld && !pointerCaptured;
 
     /// <summary>The raw frame, whatever the interface did with it.</summary>
     public InputFrame raw => _frame;

@@ -30,12 +30,15 @@ public sealed class DataManager : Singleton<DataManager>
 
     [NotCopied] private PreferenceStore? _store;
 
+    /// <summary>Folder of the store; empty for the application's data folder (the editor's test play keeps its own).</summary>
+    public string storeFolder = "";
+
     /// <summary>The store underneath (one per data folder of the application).</summary>
     public PreferenceStore store => _store ??= OpenStore();
 
     private PreferenceStore OpenStore()
     {
-        var dir = scene.app?.dataDirectory ?? Path.Combine(Path.GetTempPath(), "vorlick-unsaved");
+        var dir = storeFolder.Length > 0 ? storeFolder : scene.app?.dataDirectory ?? Path.Combine(Path.GetTempPath(), "vorlick-unsaved");
         return new PreferenceStore(dir, log);
     }
 

@@ -184,14 +184,20 @@ public sealed class MapManager : Singleton<MapManager>
         }
         DestroyAll(_scratchTransforms);
 
-        var names = new string[3];
         var data = DataManager.instance;
         int stage = data?.nowStage ?? 0;
-        for (int i = 0; i < 3; i++)
+        // A stage row names three pieces; a shorter row (the editor's one-piece test stage) stacks what it names.
+        int count = !isInfinite && stage < StageDB.Count ? Math.Clamp(StageDB.dataArray![stage].Stage.Length, 1, 3) : 3;
+        var names = new string[count];
+        for (int i = 0; i < count; i++)
         {
             string name;
             if (isInfinite) name = GetRandomMap(gm?.ScoreValue ?? 0f);
-            else if (stage < StageDB.Count) name = "Map_" + StageDB.dataArray![stage].Stage[i];
+            else if (stage < StageDB.Count)
+            {
+                var row = StageDB.dataArray![stage].Stage;
+                name = i < row.Length ? "Map_" + row[i] : GetRandomMap(random.Range(1f, 1000f));
+            }
             else name = GetRandomMap(random.Range(1f, 1000f));
             names[i] = name;
             gm?.MapNamePool.Add(name);
@@ -202,7 +208,7 @@ public sealed class MapManager : Singleton<MapManager>
     private IEnumerator RandomTileMap(string[] names, bool isInfinite)
     {
         isRandom = true;
-        for (int k = 0; k < 3; k++)
+        for (int k = 0; k < names.Length; k++)
         {
             while (true)
             {

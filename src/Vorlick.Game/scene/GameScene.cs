@@ -52,6 +52,7 @@ public static partial class GameScene
 
         BuildMap(scene, art);
         BuildPlayer(scene, art, cam);
+        BuildLines(scene, scene.FindComponent<MapManager>()?.Pool);
         BuildInterface(scene);
         BuildScreen(scene);
         BuildServicesInterface(scene);
