@@ -170,17 +170,17 @@ public static class EditorScene
             var (tool, label) = Palette[i];
             var pos = new Vector2(840, 1540 - i * 118);
             var img = Command(c, "Tool_" + tool, "", pos, new Vector2(230, 108), () => desk.Choose(tool));
-            var icon = UIRect.Create(img.transform, "Icon").Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(80, 80));
+            var icon = UIRect.Create(img.transform, "Icon").Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(72, 72));
             var iconImage = icon.gameObject.AddComponent<Image>();
             iconImage.sprite = IconOf(tool, art);
             iconImage.color = tool == EditorTool.Erase ? new Color(1f, 0.4f, 0.4f, 1f) : Color.White;
             iconImage.raycastTarget = false;
-            var text = UIRect.Create(img.transform, "Label").Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(135, 90));
+            var text = UIRect.Create(img.transform, "Label").Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(86, 0), new Vector2(142, 90));
             var t = text.gameObject.AddComponent<UIText>();
             t.text = label;
-            t.fontSize = 28;
+            t.fontSize = 24;
             t.alignment = TextAnchor.MiddleLeft;
-            t.wrap = true;
+            t.wrap = label.Contains(' '); // one word stays on one line
             desk.paletteButtons[i] = img;
         }
 
