@@ -29,6 +29,7 @@ public sealed class DesktopInput : IDisposable
     private bool _backPressed, _fullscreenPressed;
     private bool _enterSwallowed;
     private GameKeys _keysPressed, _keysHeld, _padHeld;
+    private int? _wheelSeen;
 
     public DesktopInput(GameWindow window)
     {
@@ -154,7 +155,20 @@ public sealed class DesktopInput : IDisposable
         }
         var frame = _edges.Next(pressed, pressedSinceLast, letterbox.WindowToView(at), backHeld, backEvent);
         frame.keysPressed = keys;
+        frame.wheelDelta = WheelNotches(mouse.ScrollWheelValue);
         return frame;
+    }
+
+    /// <summary>
+    /// Whole notches (120 units each) the wheel turned since the last frame, positive away from the user; a
+    /// part of a notch waits for the rest. The first reading only sets the start.
+    /// </summary>
+    private int WheelNotches(int value)
+    {
+        if (_wheelSeen is not int seen) { _wheelSeen = value; return 0; }
+        int notches = (value - seen) / 120;
+        _wheelSeen = seen + notches * 120;
+        return notches;
     }
 
     public void Dispose()

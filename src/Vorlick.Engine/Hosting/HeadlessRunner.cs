@@ -64,6 +64,8 @@ public sealed class HeadlessRunner
     public void PressBack() { _next.backPressed = true; }
     /// <summary>Reports a press of the game key in the next frame.</summary>
     public void PressKey(GameKeys key) { _next.keysPressed |= key; }
+    /// <summary>Reports <paramref name="notches"/> of mouse wheel in the next frame (positive: away from the user).</summary>
+    public void TurnWheel(int notches) { _next.wheelDelta += notches; }
 
     /// <summary>A press at one point, released some frames later at another (a swipe when they differ).</summary>
     public void Swipe(Vector2 from, Vector2 to, int frames = 6)

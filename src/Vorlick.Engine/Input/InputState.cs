@@ -15,6 +15,8 @@ public struct InputFrame
     public bool backPressed;
     /// <summary>The game keys pressed in this frame (each press reported once).</summary>
     public GameKeys keysPressed;
+    /// <summary>Notches the mouse wheel turned in this frame: positive away from the user, negative towards.</summary>
+    public int wheelDelta;
 
     public static InputFrame Idle(Vector2 position) => new() { pointerPosition = position };
 }
@@ -53,6 +55,8 @@ public sealed class InputState
     public bool backPressed => _frame.backPressed;
     /// <summary>Whether the game key <paramref name="key"/> was pressed in this frame.</summary>
     public bool KeyPressed(GameKeys key) => (_frame.keysPressed & key) != 0;
+    /// <summary>Notches the mouse wheel turned in this frame: positive away from the user, negative towards.</summary>
+    public int wheelDelta => _frame.wheelDelta;
 
     /// <summary>The raw frame, whatever the interface did with it.</summary>
     public InputFrame raw => _frame;
