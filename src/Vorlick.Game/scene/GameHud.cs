@@ -115,7 +115,8 @@ public sealed class KeyControls : Component
     protected override void Update()
     {
         var input = this.input;
-        if (input.KeyPressed(GameKeys.Submit)) Press(ref _start, "StartArea");
+        // With a popup open on the main screen, Submit belongs to the popup (the skin popup's main button).
+        if (input.KeyPressed(GameKeys.Submit) && (UIManager.instance?.GetOpenPopup() ?? "").Length == 0) Press(ref _start, "StartArea");
         if (input.KeyPressed(GameKeys.Pause)) Press(ref _pause, "PauseBtn");
     }
 

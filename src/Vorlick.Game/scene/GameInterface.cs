@@ -105,11 +105,7 @@ public static partial class GameScene
             var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -220), "green");
             again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
         });
-        BuildPopup(scene, root, pool, "PopupSkin", "SKINS", withButton: true, body =>
-        {
-            var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 150), new Vector2(0, -320), "red");
-            close.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupSkin"); });
-        });
+        BuildSkinPopup(scene, root, pool);
 
         // Other named objects; each has the animator its triggers need.
         Named(root, pool, "BestScoreText", "BestScore", "Score");
@@ -118,9 +114,7 @@ public static partial class GameScene
         Named(root, pool, "RatingAnimator", "RatingStart");
         Named(root, pool, "BananaIcon", "Get");
         Named(root, pool, "ProgressPlayerHanddle");
-        Named(root, pool, "CheatStageText");
-        Named(root, pool, "PopupCheatBg", "Open", "Close");
-        Named(root, pool, "CheatBtn");
+        BuildCheatPanel(scene, root, main.transform, pool);
 
         // Toasts: a short message at the bottom of the window.
         var toastText = Text(root, "Toast", "", 52, Color.White);
