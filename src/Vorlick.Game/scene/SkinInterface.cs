@@ -5,8 +5,8 @@ namespace Vorlick.Game;
 
 public static partial class GameScene
 {
-    /// <summary>Local height of the skin popup while it is out of view (it slides up to 0 when it opens).</summary>
-    public const float SkinPopupHiddenY = -2200f;
+    /// <summary>Local height of the skin popup while it is out of view above the screen (it slides down to 0 when it opens).</summary>
+    public const float SkinPopupHiddenY = 2200f;
 
     /// <summary>Colours of the main button's plate and rim: unowned (buy) first, then owned (wear).</summary>
     public static readonly Color[] SkinButtonColors =
@@ -16,7 +16,7 @@ public static partial class GameScene
     };
 
     /// <summary>
-    /// The skin popup: a panel that slides up into view (its holder stays active, so the carousel follows the
+    /// The skin popup: a panel that slides down into view (its holder stays active, so the carousel follows the
     /// worn skin while the popup is closed), the wrapping carousel of 18 figures, the arrows, the main button
     /// with its four faces, the dice, the close buttons, and the flash and burst of an unlock.
     /// </summary>
@@ -40,7 +40,7 @@ public static partial class GameScene
         var holder = UIRect.Create(root, name);
         holder.Stretch();
         holder.gameObject.AddComponent<CanvasGroup>();
-        var open = new AnimationClip("Open").PositionY("", (0f, SkinPopupHiddenY), (0.22f, 30f), (0.32f, 0f)).Alpha("", (0f, 1f));
+        var open = new AnimationClip("Open").PositionY("", (0f, SkinPopupHiddenY), (0.22f, -30f), (0.32f, 0f)).Alpha("", (0f, 1f));
         var close = new AnimationClip("Close").PositionY("", (0f, 0f), (0.25f, SkinPopupHiddenY)).Alpha("", (0f, 1f), (0.24f, 1f), (0.25f, 0f));
         AnimatorPresets.Popup(holder.gameObject.AddComponent<Animator>(), open, close);
 

@@ -36,10 +36,19 @@ public sealed class Cheat : Component
         if (StageText != null) StageText.text = "Set Stage " + (nowStage + 1).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Erases the saved data, wears the first launch's skin again, shows the dice and resets the game.</summary>
     public void DataReset()
     {
-        DataManager.instance?.Reset();
-        SkinScrollScript.instance?.DiceObjectReset();
+        var data = DataManager.instance;
+        data?.Reset();
+        var skins = SkinScrollScript.instance;
+        // The first launch's skin is worn again, so the monkey, the rivals and the buttons agree with the data.
+        if (skins != null && data != null)
+        {
+            skins.SetSkin(data.nowPlayerSkin);
+            skins.SelectSkinNowView();
+        }
+        skins?.DiceObjectReset();
         GameManager.instance?.GameReset();
     }
 
