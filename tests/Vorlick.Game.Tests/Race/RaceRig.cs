@@ -1,0 +1,51 @@
+using System.Numerics;
+using Vorlick.Engine;
+using Vorlick.Game.Tests.Services;
+using Vorlick.Game.Tests.Support;
+
+namespace Vorlick.Game.Tests.Race;
+
+/// <summary>The real game scene settled in Main, with helpers to put a run into a given state.</summary>
+public sealed class RaceRig : IDisposable
+{
+    public readonly GameHost Host;
+    public GameManager Gm => GameManager.instance!;
+    public ProgressManager Progress => ProgressManager.instance!;
+    public MapManager Map => MapManager.instance!;
+    public DataManager Data => DataManager.instance!;
+    public Scene Scene => Host.Scene;
+
+    public RaceRig(bool endless = false, float frameTime = 1f / 60f, Action<GameHost>? before = null)
+    {
+        Host = new GameHost(frameTime: frameTime);
+        before?.Invoke(Host);
+        Host.StartGameScene();
+        Assert.True(Host.Runner.RunUntil(() => Gm.GameState == eGameState.Main, 10f), "the game never reached Main");
+        if (endless)
+        {
+            Gm.ChangeInfinite();
+            Assert.True(Host.Runner.RunUntil(() => Gm.isInfinite && !Map.IsCreating && Map.PieceCount == 3, 10f));
+            Host.Runner.Step();
+        }
+    }
+
+    public void Step(int frames = 1) => Host.Runner.Step(frames);
+    public void Run(float seconds) => Host.Runner.Run(seconds);
+
+    /// <summary>Starts a run from the main screen and waits until it is live.</summary>
+    public void GoLive()
+    {
+        Gm.GameIntroStart();
+        Assert.True(Host.Runner.RunUntil(() => Gm.GameState == eGameState.Start, 5f), "the run never went live");
+    }
+
+    public FakeVideo UseFakeVideo()
+    {
+        var facade = Parvex.ExternalFunctions.Instance!;
+        var v = new FakeVideo { ready = true };
+        facade.rewardedVideo = v;
+        return v;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
