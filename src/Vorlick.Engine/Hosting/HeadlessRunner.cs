@@ -62,6 +62,8 @@ public sealed class HeadlessRunner
     public void PointerMove(Vector2 position) { _pos = position; }
     public void PointerUp(Vector2 position) { _pos = position; _next.pointerUp = true; _held = false; }
     public void PressBack() { _next.backPressed = true; }
+    /// <summary>Reports a press of the game key in the next frame.</summary>
+    public void PressKey(GameKeys key) { _next.keysPressed |= key; }
 
     /// <summary>A press at one point, released some frames later at another (a swipe when they differ).</summary>
     public void Swipe(Vector2 from, Vector2 to, int frames = 6)

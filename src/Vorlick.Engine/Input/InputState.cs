@@ -13,8 +13,28 @@ public struct InputFrame
     public bool pointerUp;
     public Vector2 pointerPosition;
     public bool backPressed;
+    /// <summary>The game keys pressed in this frame (each press reported once).</summary>
+    public GameKeys keysPressed;
 
     public static InputFrame Idle(Vector2 position) => new() { pointerPosition = position };
+}
+
+/// <summary>
+/// The keys the game gives a meaning of its own beside the pointer. The host maps the keyboard and gamepad
+/// onto them; a held key reports one press.
+/// </summary>
+[Flags]
+public enum GameKeys
+{
+    None = 0,
+    /// <summary>Left arrow, A, a gamepad's d-pad left or left shoulder.</summary>
+    Left = 1,
+    /// <summary>Right arrow, D, a gamepad's d-pad right or right shoulder.</summary>
+    Right = 2,
+    /// <summary>Space, Enter, a gamepad's Start or A.</summary>
+    Submit = 4,
+    /// <summary>P.</summary>
+    Pause = 8,
 }
 
 /// <summary>The input of the current frame, sampled once at the start of the frame.</summary>
@@ -31,6 +51,8 @@ public sealed class InputState
     public Vector2 pointerPosition => _frame.pointerPosition;
     /// <summary>The back key (Escape, a gamepad's Back or B) was pressed in this frame.</summary>
     public bool backPressed => _frame.backPressed;
+    /// <summary>Whether the game key <paramref name="key"/> was pressed in this frame.</summary>
+    public bool KeyPressed(GameKeys key) => (_frame.keysPressed & key) != 0;
 
     /// <summary>The raw frame, whatever the interface did with it.</summary>
     public InputFrame raw => _frame;

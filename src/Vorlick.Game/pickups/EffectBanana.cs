@@ -86,7 +86,7 @@ public sealed class EffectBanana : Singleton<EffectBanana>
         icon.transform.localScale = new Vector3(5f / s, 5f / s, 1f);
         icon.value = 1;
         icon.reward = false;
-        VibrationPool.instance?.Vibrate(1);
+        Utilities.Vibrate(1);
         SoundManager.instance?.Play("GetCoin", ComboPitch(combo));
         Fly(icon);
     }
@@ -159,7 +159,7 @@ public sealed class BananaIcon : Component
         EffectBanana.instance?.ReturnIcon(gameObject);
         if (reward)
         {
-            VibrationPool.instance?.Vibrate(1);
+            Utilities.Vibrate(1);
             SoundManager.instance?.Play("GetCoin", pitch);
         }
     }

@@ -27,7 +27,7 @@ public sealed class ItemManager : Singleton<ItemManager>
 
     private static void Gain()
     {
-        VibrationPool.instance?.Vibrate(5);
+        Utilities.Vibrate(5);
         SoundManager.instance?.Play("GetItem");
     }
 
@@ -75,7 +75,7 @@ public sealed class ItemManager : Singleton<ItemManager>
     public void UseShield()
     {
         isShield = false;
-        VibrationPool.instance?.Vibrate(5);
+        Utilities.Vibrate(5);
         var p = PlayerLink.Of(Player);
         if (p.valid) p.Invincibility(1.5f);
     }

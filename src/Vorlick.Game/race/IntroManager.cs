@@ -17,8 +17,8 @@ public sealed class IntroManager : Singleton<IntroManager>
 
     public Transform? Player_Parent;
     public SkeletonAnimation? Player_Spine;
-    public Vector3 Player_First_Pos = new(-0.2f, -2f, 0);
-    public Vector3 Player_Jump_Pos = new(-0.9f, -1f, 0);
+    public static readonly Vector3 Player_First_Pos = new(-0.2f, -2f, 0);
+    public static readonly Vector3 Player_Jump_Pos = new(-0.9f, -1f, 0);
     public Transform? Enemy_Ingame_Parent;
     public Transform? Enemy_Parent;
     public SkeletonAnimation?[] Enemy_Spine = Array.Empty<SkeletonAnimation?>();

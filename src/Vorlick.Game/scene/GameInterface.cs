@@ -125,6 +125,7 @@ public static partial class GameScene
         toastText.outlineWidth = 0.12f; toastText.outlineColor = Ink;
         gm.GetComponent<ToastMessage>()!.view = toastText;
 
+        BuildHud(scene, canvas, root, pool);
         ui.UIPool = pool.ToArray();
         _ui = null;
     }

@@ -51,6 +51,7 @@ public static partial class GameScene
         scene.CreateObject("EffectBanana").AddComponent<EffectBanana>();
 
         BuildMap(scene, art);
+        BuildPlayer(scene, art, cam);
         BuildRace(scene, art);
         BuildInterface(scene);
         BuildScreen(scene);
@@ -163,9 +164,8 @@ public static partial class GameScene
         map.Item_Pool[(int)PrefabType.SpeedUp] = Placed(scene, "SpeedUp", "Item", art.objects.Get("item_speedup"), add: t => t.AddComponent<SpeedUp>());
         map.Item_Pool[(int)PrefabType.Shield] = Placed(scene, "Shield", "Item", art.objects.Get("item_shield"), add: t => t.AddComponent<Shield>());
         map.Item_Pool[(int)PrefabType.Fever] = Placed(scene, "Fever", "Item", art.objects.Get("item_fever"), add: t => t.AddComponent<Fever>());
-        var hedgehog = Placed(scene, "Hedgehog", "Hedgehog", art.objects.Get("hedgehog_sit"));
-        hedgehog.AddComponent<Hedgehog>();
-        map.Item_Pool[(int)PrefabType.Hedgehog] = hedgehog;
+        map.Item_Pool[(int)PrefabType.Hedgehog] = HedgehogTemplate(scene, art);
+        BuildHazardLayers(map);
         var banana = Placed(scene, "Banana", "Banana", art.objects.Get("banana"), 0.3f);
         banana.AddComponent<Banana>();
         map.Item_Pool[(int)PrefabType.Banana] = banana;

@@ -108,7 +108,7 @@ public static partial class GameScene
 
         var progress = scene.Find("ProgressManager")!.GetComponent<ProgressManager>()!;
         progress.ProgressBar = slider;
-        progress.UICanvas = root.gameObject.GetComponent<CanvasGroup>() ?? root.gameObject.AddComponent<CanvasGroup>();
+        progress.UICanvas = ingame.gameObject.GetComponent<CanvasGroup>();
         var intro = scene.Find("IntroManager")!.GetComponent<IntroManager>()!;
         intro.Logo_Obj = logo.gameObject;
         intro.Progress_Defalut_Obj = stageEnd.gameObject;

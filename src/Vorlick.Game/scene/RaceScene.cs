@@ -23,10 +23,18 @@ public static partial class GameScene
 
         var progress = scene.Find("ProgressManager")!.GetComponent<ProgressManager>()!;
         var intro = scene.Find("IntroManager")!.GetComponent<IntroManager>()!;
+        var pivot = scene.Find("Player_Pivot");
+        var revive = scene.Find("ReviveManager")!.GetComponent<ReviveManager>()!;
+        if (pivot != null)
+        {
+            progress.Player = pivot.transform;
+            progress.PlayerPivot = pivot;
+            revive.Player = pivot.transform;
+            revive.Player_Spine = pivot.transform.GetChild(0).gameObject.GetComponent<SkeletonAnimation>();
+        }
 
         // The pack during a run: four line groups at their lines' x, hidden below (local y -10).
-        var pack = scene.CreateObject("Enemy_Ingame_Parent");
-        pack.transform.position = new Vector3(0, -20f, 0);
+        var pack = scene.Find("Enemy_Ingame_Parent") ?? scene.CreateObject("Enemy_Ingame_Parent");
         string[] skins = { "Enemy_Main", "Enemy_Red", "Enemy_White", "Enemy_King" };
         for (int l = 0; l < 4; l++)
         {
@@ -80,18 +88,14 @@ public static partial class GameScene
         intro.Bird_Parent = bird.transform;
         intro.Bird_Spine = birdSpine;
 
-        // The endless best-score marker with its burst.
-        var best = scene.CreateObject("BestScore_Obj");
-        best.transform.position = new Vector3(0, -41f, 0);
-        Sprite(scene, best.transform, "Line", art.objects.Get("best_line"), Vector3.Zero, 1f, -14);
-        Sprite(scene, best.transform, "Flag", art.objects.Get("best_flag"), new Vector3(-3.6f, 0.6f, 0), 1f, -13);
-        var pill = scene.CreateObject("Pill_Effect", best.transform);
-        var pillFx = ParticlePresets.Confetti(pill.AddComponent<ParticleEffect>());
-        pillFx.playOnAwake = true;
-        pillFx.sortingOrder = 20;
-        pill.SetActive(false);
-        intro.BestScore_Obj = best.transform;
-        intro.Pill_Effect = pillFx;
+        // The endless best-score marker: the flag with a line across the trunks (out of sight until placed).
+        var best = intro.BestScore_Obj?.gameObject;
+        if (best != null)
+        {
+            best.SetActive(true);
+            best.transform.position = new Vector3(0, -41f, 0);
+            Sprite(scene, best.transform, "Line", art.objects.Get("best_line"), new Vector3(0, -0.4f, 0), 1f, -14);
+        }
 
         // Banana pops: a few ready, more made when all are busy.
         var popPool = scene.CreateObject("BananaSpinePool");
@@ -112,7 +116,6 @@ public static partial class GameScene
         var burst = ParticlePresets.Burst(reviveFx.AddComponent<ParticleEffect>(), Color.FromHex("#FFD23F"), 28);
         burst.playOnAwake = false;
         burst.sortingOrder = 20;
-        var revive = scene.Find("ReviveManager")!.GetComponent<ReviveManager>()!;
         revive.Banana_Effect = burst;
     }
 

@@ -7,12 +7,7 @@ namespace Vorlick.Game.Tests.Race;
 public class ProgressTests
 {
     /// <summary>A run whose height the test sets: the referee reads the height from this object.</summary>
-    private static Transform Height(RaceRig rig)
-    {
-        var marker = rig.Scene.CreateObject("HeightMarker").transform;
-        rig.Progress.Player = marker;
-        return marker;
-    }
+    private static Transform Height(RaceRig rig) => rig.HeightMarker();
 
     [Theory]
     [InlineData(8f, 0f, 0f, 0f)]

@@ -29,6 +29,22 @@ public sealed class RaceRig : IDisposable
         }
     }
 
+    /// <summary>
+    /// Holds the real monkey still (its mover and state switched off) and makes the referee read the height
+    /// from an object the test places, for rules that depend on the height alone.
+    /// </summary>
+    public Transform HeightMarker()
+    {
+        var pivot = ItemManager.instance!.Player!;
+        var mover = pivot.GetComponent<PlayerMove>();
+        if (mover != null) mover.enabled = false;
+        var state = pivot.transform.GetChild(0).gameObject.GetComponent<PlayerState>();
+        if (state != null) state.enabled = false;
+        var marker = Scene.CreateObject("HeightMarker").transform;
+        Progress.Player = marker;
+        return marker;
+    }
+
     public void Step(int frames = 1) => Host.Runner.Step(frames);
     public void Run(float seconds) => Host.Runner.Run(seconds);
 

@@ -8,8 +8,7 @@ public class ReviveTests
     private static RaceRig Live(float progress, int bananas)
     {
         var rig = new RaceRig();
-        var marker = rig.Scene.CreateObject("HeightMarker").transform;
-        rig.Progress.Player = marker;
+        var marker = rig.HeightMarker();
         marker.position = new System.Numerics.Vector3(0, rig.Map.StartY + progress * rig.Map.MapY, 0);
         rig.Data.nowBanana = bananas;
         rig.GoLive();

@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Numerics;
+using Vorlick.Engine;
+
+namespace Vorlick.Game;
+
+/// <summary>
+/// The needle layer's contact handler. A contact hurts the monkey, or with the shield on breaks one needle
+/// near it and spends the shield; during fever contacts are ignored and the needle two units above the
+/// monkey breaks every frame. A broken needle becomes a normal trunk tile.
+/// </summary>
+public sealed class NiddleObstacle : Component
+{
+    /// <summary>Kept with the needles; nothing reads it.</summary>
+    public float nuckBackSpeed;
+    /// <summary>The normal trunk tile that replaces a broken needle.</summary>
+    public TileAsset? NomalTile;
+    /// <summary>The needle tile layer.</summary>
+    public TileLayer? Niddle;
+    public Transform? PlayerPivot;
+
+    private static readonly float[] SearchX = { -0.3f, -0.2f, -0.1f, 0f, 0.1f, 0.2f, 0.3f };
+    private static readonly float[] SearchY = { -2f, -1f, 0f, 1f, 2f };
+
+    protected override void Awake()
+    {
+        Niddle ??= GetComponent<TileLayer>();
+    }
+
+    protected override void Start()
+    {
+        PlayerPivot ??= ItemManager.instance?.Player?.transform;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        if (GameManager.instance?.GameState != eGameState.Start) return;
+        var items = ItemManager.instance;
+        if (items != null && items.isFever) return;
+        var state = other.gameObject.GetComponent<PlayerState>();
+        if (state == null || state.IsInvincibility) return;
+
+        if (items != null && items.isShield)
+        {
+            StartRoutine(StartDestroyNiddle(other.transform));
+            items.UseShield();
+            return;
+        }
+        SoundManager.instance?.Play("Niddle");
+        EffectNiddle.instance?.AttackNiddle(other.transform.position + new Vector3(0, 1, 0));
+        state.OnPlayerHit();
+    }
+
+    protected override void Update()
+    {
+        if (!(ItemManager.instance?.isFever ?? false) || PlayerPivot == null) return;
+        DestroyNiddle(PlayerPivot.position + new Vector3(0, 2, 0));
+    }
+
+    /// <summary>Breaks one needle near the target; once more after landing when a jump is in flight and none broke.</summary>
+    public IEnumerator StartDestroyNiddle(Transform target)
+    {
+        if (DestroyNiddle(target)) yield break;
+        if (!(SwipeManager.instance?.isJumping ?? false)) yield break;
+        while (SwipeManager.instance?.isJumping ?? false) yield return null;
+        DestroyNiddle(target);
+    }
+
+    /// <summary>Breaks the needle in the cell containing <paramref name="position"/>; whether it broke one.</summary>
+    private bool DestroyNiddle(Vector3 position)
+    {
+        if (Niddle == null) return false;
+        var cell = Niddle.WorldToCell(new Vector3(position.X, position.Y, 0f));
+        var tile = Niddle.GetTile(cell);
+        if (tile == null || ReferenceEquals(tile, NomalTile)) return false;
+        Niddle.SetTileFlags(cell, TileFlags.None);
+        Niddle.SetTile(cell, NomalTile);
+        EffectNiddleFever.instance?.BreakNiddle(position);
+        Utilities.Vibrate(5);
+        SoundManager.instance?.Play("Niddle", 0.5f);
+        return true;
+    }
+
+    /// <summary>Breaks the first needle found on a grid of 35 points around the target.</summary>
+    private bool DestroyNiddle(Transform target)
+    {
+        var p = target.position;
+        for (int i = 0; i < SearchX.Length; i++)
+            for (int j = 0; j < SearchY.Length; j++)
+                if (DestroyNiddle(new Vector3(p.X + SearchX[i], p.Y + SearchY[j], 0f))) return true;
+        return false;
+    }
+}
+
+/// <summary>The particles of a needle hurting the monkey: a fixed pool of idle effects.</summary>
+public sealed class EffectNiddle : Singleton<EffectNiddle>
+{
+    public Transform? Particle_Pool;
+    private static readonly WaitSeconds Hold = new(0.5f);
+
+    public void AttackNiddle(Vector3 getPosition)
+    {
+        if (Particle_Pool == null) return;
+        for (int i = 0; i < Particle_Pool.childCount; i++)
+        {
+            var child = Particle_Pool.GetChild(i).gameObject;
+            if (child.activeSelf) continue;
+            StartRoutine(EffectPools.Show(child, getPosition + new Vector3(0, 1, 0), Hold));
+            return;
+        }
+    }
+}
+
+/// <summary>The particles of a needle breaking: a pool that grows by copies of its template when every effect is busy.</summary>
+public sealed class EffectNiddleFever : Singleton<EffectNiddleFever>
+{
+    public Transform? Particle_Pool;
+    public GameObject? Effect_Prefab;
+    private static readonly WaitSeconds Hold = new(0.65f);
+
+    public void BreakNiddle(Vector3 getPosition)
+    {
+        if (Particle_Pool == null) return;
+        GameObject? effect = null;
+        for (int i = 0; i < Particle_Pool.childCount; i++)
+        {
+            var child = Particle_Pool.GetChild(i).gameObject;
+            if (!child.activeSelf) { effect = child; break; }
+        }
+        if (effect == null)
+        {
+            if (Effect_Prefab == null) return;
+            effect = scene.Instantiate(Effect_Prefab, Particle_Pool);
+            effect.SetActive(false);
+        }
+        StartRoutine(EffectPools.Show(effect, getPosition + new Vector3(0, 0.5f, 0), Hold));
+    }
+}
+
+internal static class EffectPools
+{
+    /// <summary>Shows one pooled particle effect at a place for a while, then puts it back.</summary>
+    public static IEnumerator Show(GameObject effect, Vector3 at, Wait hold)
+    {
+        effect.SetActive(true);
+        effect.transform.position = at;
+        effect.GetComponent<ParticleEffect>()?.Play();
+        yield return hold;
+        effect.SetActive(false);
+    }
+}

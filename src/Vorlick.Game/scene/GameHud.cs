@@ -1,0 +1,127 @@
+using System.Numerics;
+using Vorlick.Engine;
+
+namespace Vorlick.Game;
+
+public static partial class GameScene
+{
+    /// <summary>The opening fade's cover, the tutorial's hint, the heads-up texts and the keys beside the pointer.</summary>
+    private static void BuildHud(Scene scene, Canvas canvas, Transform root, List<ObjectInfo> pool)
+    {
+        // The cover lies over the world and under the whole interface, so popups stay usable while it is closed.
+        var screen = UIRect.Of(canvas.gameObject);
+        var coverRect = UIRect.Create(canvas.transform, "Fade_Background");
+        coverRect.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1080, 1920));
+        coverRect.transform.SetSiblingIndex(0);
+        var cover = coverRect.gameObject.AddComponent<ScreenCover>();
+        cover.color = Color.FromHex("#120A06");
+        var opening = UIRect.Create(canvas.transform, "Fade_Target");
+        opening.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var fade = scene.CreateObject("FadeManager").AddComponent<FadeManager>();
+        fade.Fade_Target = opening;
+        fade.Fade_Background = coverRect;
+        fade.Screen_Obj = screen;
+        fade.cover = cover;
+
+        // Heads-up texts: bound by their object names.
+        var texts = new List<UIText>();
+        var main = root.Find("MainGroup")!;
+        var ingame = root.Find("IngameGroup")!;
+        HudText(main, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -560), null);
+        HudText(main, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -660), texts);
+        HudText(main, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -780), texts);
+        HudText(main, texts, "BananaText", "", 64, new Vector2(0f, 1f), new Vector2(300, -120), texts);
+        HudText(ingame, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(0, -120), texts);
+        HudText(ingame, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(0, -210), texts);
+        HudText(ingame, texts, "IngameStagePrev", "", 70, new Vector2(0f, 1f), new Vector2(120, -120), texts);
+        HudText(ingame, texts, "IngameStageNext", "", 70, new Vector2(0f, 1f), new Vector2(330, -120), texts);
+        var result = root.Find("PopupResult")?.Find("Show");
+        if (result != null)
+        {
+            HudText(result, texts, "RecordText", "", 110, new Vector2(0.5f, 0.5f), new Vector2(0, 140), texts);
+            HudText(result, texts, "GainedCoin", "", 70, new Vector2(0.5f, 0.5f), new Vector2(0, 0), texts);
+        }
+        var textUi = scene.CreateObject("TextUI").AddComponent<TextUI>();
+        textUi.TextUIPool = texts.ToArray();
+
+        // The tutorial's hint: the popup opens, then shows the asked-for direction.
+        var hint = UIRect.Create(root, "TutorialHint");
+        hint.Stretch();
+        var panel = UIRect.Create(hint.transform, "Show");
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 560), new Vector2(0, -120));
+        panel.gameObject.SetActive(false);
+        var back = panel.gameObject.AddComponent<Image>();
+        back.sprite = _ui?.Get("panel_dark");
+        back.type = ImageType.Sliced;
+        back.color = new Color(1, 1, 1, 0.85f);
+        back.raycastTarget = false;
+        HintSide(panel.transform, "Right", "SWIPE RIGHT!", 1f);
+        HintSide(panel.transform, "Left", "SWIPE LEFT!", -1f);
+        var open = new AnimationClip("Open").Active("Show", (0f, true)).Scale("Show", (0f, 0.6f), (0.15f, 1.05f), (0.22f, 1f))
+            .Active("Show/Right", (0f, false)).Active("Show/Left", (0f, false));
+        var right = new AnimationClip("Right", loop: true).Active("Show", (0f, true)).Active("Show/Right", (0f, true)).Active("Show/Left", (0f, false))
+            .PositionX("Show/Right/Hand", (0f, -120f), (0.7f, 120f), (1f, 120f));
+        var left = new AnimationClip("Left", loop: true).Active("Show", (0f, true)).Active("Show/Left", (0f, true)).Active("Show/Right", (0f, false))
+            .PositionX("Show/Left/Hand", (0f, 120f), (0.7f, -120f), (1f, -120f));
+        var close = new AnimationClip("Close").Scale("Show", (0f, 1f), (0.15f, 0.6f)).Active("Show", (0f, true), (0.15f, false));
+        var hintAnimator = hint.gameObject.AddComponent<Animator>();
+        AnimatorPresets.Triggers(hintAnimator, null, false, ("Open", open), ("Right", right), ("Left", left), ("Close", close));
+        scene.Find("TutorialManager")!.GetComponent<TutorialManager>()!.tutorialAnimator = hintAnimator;
+
+        scene.CreateObject("KeyControls").AddComponent<KeyControls>();
+    }
+
+    private static void HudText(Transform parent, List<UIText> texts, string name, string text, float size, Vector2 anchor, Vector2 position, List<UIText>? bind)
+    {
+        var t = Text(parent, name, text, size, Color.White);
+        t.uiRect.Place(anchor, new Vector2(700, size * 1.3f), position);
+        t.outlineWidth = 0.12f;
+        t.outlineColor = Ink;
+        bind?.Add(t);
+    }
+
+    private static void HintSide(Transform panel, string name, string label, float dir)
+    {
+        var side = UIRect.Create(panel, name);
+        side.Stretch();
+        side.gameObject.SetActive(false);
+        var arrow = UIRect.Create(side.transform, "Arrow");
+        arrow.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 150), new Vector2(0, 70));
+        arrow.transform.localScale = new Vector3(dir, 1f, 1f);
+        var a = arrow.gameObject.AddComponent<Image>();
+        a.sprite = _ui?.Get("swipe_arrow");
+        a.raycastTarget = false;
+        var hand = UIRect.Create(side.transform, "Hand");
+        hand.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, -40));
+        var h = hand.gameObject.AddComponent<Image>();
+        h.sprite = _ui?.Get("hand_pointer");
+        h.raycastTarget = false;
+        var t = Text(side.transform, "Label", label, 80, Sun);
+        t.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(700, 110), new Vector2(0, 80));
+        t.outlineWidth = 0.12f;
+        t.outlineColor = Ink;
+    }
+}
+
+/// <summary>
+/// The keys beside the pointer that press controls: Submit (Space, Enter, a gamepad's Start or A) presses
+/// the main screen's start control and Pause (P) the pause control, through the controls' own handlers and
+/// only while the control can be pressed. The jump keys are read by the swipe detector.
+/// </summary>
+public sealed class KeyControls : Component
+{
+    [NotCopied] private Button? _start, _pause;
+
+    protected override void Update()
+    {
+        var input = this.input;
+        if (input.KeyPressed(GameKeys.Submit)) Press(ref _start, "StartArea");
+        if (input.KeyPressed(GameKeys.Pause)) Press(ref _pause, "PauseBtn");
+    }
+
+    private void Press(ref Button? button, string name)
+    {
+        button ??= scene.Find(name)?.GetComponent<Button>();
+        if (button != null && button.IsInteractable()) button.Click();
+    }
+}
