@@ -20,8 +20,8 @@ public sealed class PlayerState : Component
 
     public bool IsInvincibility;
     public float invincibilityTime;
-    /// <summary>The monkey's skeleton, one for the whole game.</summary>
-    public static SkeletonAnimation? playerSkeleton;
+    /// <summary>The monkey's skeleton (kept per scene, so that scenes side by side never share it).</summary>
+    public SkeletonAnimation? playerSkeleton;
     public PlayerMove? pm;
     public CapsuleCollider? playerCollider;
     public float prevSpeed;

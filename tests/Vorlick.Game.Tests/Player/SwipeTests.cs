@@ -101,4 +101,24 @@ public class SwipeTests
         c.Runner.Run(0.5f);
         Assert.Equal(GameScene.LineX[0], c.Pivot.position.X, 3);
     }
+
+    [Fact]
+    public void Submit_presses_the_start_control_and_Pause_the_pause_control()
+    {
+        using var c = new Climb();
+        c.Runner.PressKey(GameKeys.Pause); // no pause control on the main screen
+        c.Runner.Step();
+        Assert.Equal(eGameState.Main, c.Gm.GameState);
+        c.Runner.PressKey(GameKeys.Submit);
+        c.Runner.Step();
+        Assert.Equal(eGameState.Intro, c.Gm.GameState);
+        c.Runner.PressKey(GameKeys.Submit); // the start control has gone with the main screen
+        c.Runner.Run(0.5f);
+        Assert.True(c.Runner.RunUntil(() => c.Gm.GameState == eGameState.Start, 3f));
+        c.Runner.Run(0.5f);
+        c.Runner.PressKey(GameKeys.Pause);
+        c.Runner.Step();
+        Assert.Equal(eGameState.Pause, c.Gm.GameState);
+        Assert.True(UIManager.instance!.GetIsPopup("PopupPause"));
+    }
 }

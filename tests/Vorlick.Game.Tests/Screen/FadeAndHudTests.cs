@@ -1,0 +1,94 @@
+using System.Globalization;
+using Vorlick.Engine;
+using Vorlick.Game.Tests.Player;
+
+namespace Vorlick.Game.Tests.Screen;
+
+public class FadeAndHudTests
+{
+    [Fact]
+    public void A_fade_in_waits_half_a_second_then_opens_linearly_to_7500_at_1_95_s()
+    {
+        using var c = new Climb();
+        var fade = FadeManager.instance!;
+        var opening = c.Runner.Find("Fade_Target")!.GetComponent<UIRect>()!;
+        c.Runner.Run(2.2f); // the reset's own fade has ended
+        fade.StartFadeOut(c.Pivot, false, 0.1f, 0f);
+        c.Runner.Run(0.3f);
+        Assert.Equal(0f, opening.sizeDelta.X);
+        fade.StartFadeIn(c.Pivot, false, 1.45f, 0.5f);
+        c.Runner.Run(0.48f);
+        Assert.Equal(0f, opening.sizeDelta.X);
+        Assert.False(fade.CheckFade());
+        c.Runner.Run(0.5f + 1.45f / 2f - 0.48f);
+        Assert.InRange(opening.sizeDelta.X, 7500f * 0.45f, 7500f * 0.55f);
+        Assert.False(fade.CheckFade());
+        c.Runner.Run(1.95f - (0.5f + 1.45f / 2f) + 0.02f);
+        Assert.Equal(7500f, opening.sizeDelta.X);
+        Assert.True(fade.CheckFade());
+        // The opening follows its target on the screen.
+        var cam = Camera.Main(c.Host.Scene)!;
+        var sp = cam.WorldToScreenPoint(c.Pivot.position);
+        Assert.Equal(c.Runner.Find("UICanvas")!.GetComponent<Canvas>()!.ScreenToCanvasPoint(new(sp.X, sp.Y)).X, opening.anchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void A_fade_out_starts_full_even_halfway_through_a_fade_in_and_an_endless_game_over_keeps_the_interface_usable()
+    {
+        using var c = new Climb(endless: true);
+        var fade = FadeManager.instance!;
+        var opening = c.Runner.Find("Fade_Target")!.GetComponent<UIRect>()!;
+        fade.StartFadeIn(c.Pivot, false, 1f, 0f);
+        c.Runner.Run(0.5f);
+        fade.StartFadeOut(c.Pivot, false, 1f, 0f);
+        c.Runner.Step();
+        Assert.Equal(7500f, opening.sizeDelta.X);
+        c.Runner.Run(1.1f);
+        Assert.Equal(0f, opening.sizeDelta.X);
+        Assert.False(fade.CheckFade());
+        c.Gm.GameState = eGameState.Over;
+        Assert.True(fade.CheckFade());
+        c.Gm.isInfinite = false;
+        Assert.False(fade.CheckFade());
+    }
+
+    [Theory]
+    [InlineData("ScoreText", 0f, 40f, "0.0M")]
+    [InlineData("ScoreText", -3f, 40f, "0.0M")]
+    [InlineData("ScoreText", 12.34f, 40f, "12.3M")]
+    [InlineData("ScoreText", 12.34f, 1200f, "12M")]
+    [InlineData("ScoreText", 1234.5f, 900f, "1,234.5M")]
+    [InlineData("BestScore", 55f, 40f, "Best 55.0M")]
+    [InlineData("BestScore", 30f, 40f, "Best 40.0M")]
+    [InlineData("HighScoreText", 0f, 1234f, "1,234M")]
+    public void Metre_texts_follow_the_score_and_the_best_score(string key, float score, float best, string expected)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            using var c = new Climb();
+            c.Gm.ScoreValue = score;
+            DataManager.instance!.nowHighScore = best;
+            c.Runner.Step();
+            Assert.Equal(expected, c.Runner.Find(key)!.GetComponent<UIText>()!.text);
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
+    public void Stage_texts_show_the_stage_pair_and_the_table_end()
+    {
+        using var c = new Climb();
+        int rows = c.Map.StageCount;
+        Assert.True(rows > 5);
+        string Shown(string key) => c.Runner.Find(key)!.GetComponent<UIText>()!.text;
+        DataManager.instance!.nowStage = 4;
+        c.Runner.Step();
+        Assert.Equal(("5", "5", "6"), (Shown("StageText"), Shown("IngameStagePrev"), Shown("IngameStageNext")));
+        DataManager.instance.nowStage = rows;
+        c.Runner.Step();
+        Assert.Equal(rows + "+", Shown("StageText"));
+        Assert.Equal(((rows + 1).ToString(), (rows + 2).ToString()), (Shown("IngameStagePrev"), Shown("IngameStageNext")));
+    }
+}
