@@ -46,7 +46,7 @@ internal readonly struct PlayerLink
     /// <summary>The fever look: fully opaque (ending any blink) and flying.</summary>
     public void Fly()
     {
-        var sk = PlayerState.playerSkeleton;
+        var sk = _state?.playerSkeleton;
         if (sk == null || !sk.isValid) return;
         sk.skeleton.alpha = 1f;
         sk.state.SetAnimation(0, "fly", true);
@@ -54,7 +54,7 @@ internal readonly struct PlayerLink
 
     public void Climb()
     {
-        var sk = PlayerState.playerSkeleton;
+        var sk = _state?.playerSkeleton;
         if (sk != null && sk.isValid) sk.state.SetAnimation(0, "up", true);
     }
 }
