@@ -78,7 +78,6 @@ public static class HeadlessBench
             go.transform.localPosition = new Vector3(0, i * 15, 0);
             var c = go.AddComponent<CircleCollider>();
             c.radius = 0.3f;
-            c.moves = true;
             go.AddComponent<Mover>().phase = i;
         }
         // Some still pickups for the movers to meet.

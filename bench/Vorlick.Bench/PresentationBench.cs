@@ -10,8 +10,9 @@ namespace Vorlick.Bench;
 
 /// <summary>
 /// The cost of the presentation facilities: 60 animating skeletons (the character in different skins and
-/// animations, one of them switching animation every frame), 500 tweens of mixed kinds restarted as they
-/// end, and 10 particle effects emitting all the time.
+/// animations, one of them switching animation every frame), 12 more on the interface canvas in a clipped,
+/// faded panel (some of them crossing its edge), 500 tweens of mixed kinds restarted as they end, and 10
+/// particle effects emitting all the time.
 /// <list type="bullet">
 /// <item><c>presentation [frames]</c>: steps the scene headless and times every whole <see cref="GameApp.Step"/>
 /// (median, p99, bytes allocated per frame after warm-up), then opens the window in a child process
@@ -21,6 +22,7 @@ namespace Vorlick.Bench;
 public static class PresentationBench
 {
     public const int Skeletons = 60;
+    public const int CanvasSkeletons = 12;
     public const int TweenObjects = 250; // two tween loops each
     public const int Effects = 10;
     public const int Texts = 100;
@@ -77,7 +79,7 @@ public static class PresentationBench
         int collections = GC.CollectionCount(0) - gen0;
 
         var (emitting, particles) = Census(scene);
-        Console.WriteLine($"presentation, headless: {scene.GetSystem<SkeletonSystem>().count} skeletons animating, " +
+        Console.WriteLine($"presentation, headless: {scene.GetSystem<SkeletonSystem>().count} skeletons animating ({CanvasSkeletons} of them on the canvas), " +
                           $"{tweenSum / 600.0:0} tweens running on average (at least {tweenMin}; {TweenObjects * 2} loops restart theirs as they end), " +
                           $"{emitting} particle effects emitting ({particles} particles alive), {scene.componentCount} components");
         Console.WriteLine($"  update (whole app.Step) over {frames} frames after {WarmUpFrames} of warm-up: median {Ms(DrawBench.Percentile(times, frames, 0.5))} ms, " +
@@ -248,9 +250,26 @@ public static class PresentationBench
             e.loop = true; // every effect keeps emitting: the one-shot looks fire their bursts every cycle
         }
 
-        if (!texts) return;
         var canvas = Canvas.Create(scene, "BenchCanvas");
         UIRect.Of(canvas.gameObject);
+
+        // Canvas figures in a clipped panel under a canvas group; the outer ones stand across its sides.
+        var panel = UIRect.Create(canvas.transform, "FigurePanel");
+        panel.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(540, 1500), new Vector2(960, 300));
+        panel.gameObject.AddComponent<RectClip>();
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.8f;
+        for (int i = 0; i < CanvasSkeletons; i++)
+        {
+            var r = UIRect.Create(panel.transform, "CanvasFigure" + i);
+            r.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(-30 + i * 92, 20 + (i % 2) * 120), new Vector2(10, 10));
+            var ui = r.gameObject.AddComponent<UISkeleton>();
+            ui.initialSkin = data.skins[(i * 5) % data.skins.Count].name;
+            ui.initialAnimation = animations[(i * 3) % animations.Length];
+            ui.unitScale = 110f;
+            ui.skeletonData = data;
+        }
+
+        if (!texts) return;
         string[] words = { "Score", "Best 12,480", "Bananas", "Stage 7", "Tap to climb!", "Revive?", "PAUSED", "Settings", "Music", "Sound" };
         for (int i = 0; i < Texts; i++)
         {

@@ -2,6 +2,7 @@ using Vorlick.Bench;
 
 // Benchmarks of the engine and the game. Not tests: they print figures.
 //   headless [frames]   steps a busy headless scene, prints frames per second and bytes per frame
+//   climb [frames] [stage]  real stage runs with hazards and jump keys, headless; times live frames
 //   append [pieces]     appends endless pieces to the real game scene and times every frame's update
 //   draw [frames]       opens the window (one process per run) and times drawing 1,000 sprites in view,
 //                       with 20,000 more off view and without them
@@ -13,6 +14,8 @@ switch (mode)
         return HeadlessBench.Run(Arg(1, 20000));
     case "append":
         return AppendBench.Run(Arg(1, 20));
+    case "climb": // [live frames] [stage index]: real stage runs headless, live frames timed
+        return ClimbBench.Run(Arg(1, 20000), Arg(2, 3));
     case "draw":
         {
             // One window per process: the windowing layer does not survive a second window in one process.

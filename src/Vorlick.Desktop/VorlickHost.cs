@@ -294,7 +294,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             renderer.Fill(new XnaColor(bg.r, bg.g, bg.b, 1f));
             if (world != null)
             {
-                var toView = ViewTransforms.AreaToView(world.view, lb.width, lb.height, out var shift);
+                var toView = ViewTransforms.WorldToView(world, lb.width, lb.height, out var shift);
                 renderer.Draw(world, toView, shift);
             }
             for (int i = 0; i < overlays.Count; i++)

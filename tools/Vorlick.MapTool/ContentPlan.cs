@@ -12,7 +12,7 @@ internal static class ContentPlan
     private const ulong HeightSalt = 0x4865696768747300UL;
 
     /// <summary>The 30 pieces of the random pool: Easy gentle to Hard demanding, 120 to 160 rows.</summary>
-    public static IEnumerable<PieceSpec> RandomPool()
+    public static IEnumerable<PieceRecipe> RandomPool()
     {
         (string Group, float From, float Step)[] groups =
         {
@@ -27,13 +27,13 @@ internal static class ContentPlan
             {
                 string name = group + n.ToString(CultureInfo.InvariantCulture);
                 var rng = new Rng(Rng.SeedOf(name, HeightSalt));
-                yield return new PieceSpec(name, MapPieceKind.Random, rng.Range(120, 160), Math.Min(1f, from + step * (n - 1)));
+                yield return new PieceRecipe(name, MapPieceKind.Random, rng.Range(120, 160), Math.Min(1f, from + step * (n - 1)));
             }
         }
     }
 
     /// <summary>Stage pieces: three per stage, "Stage{n}_A" (bottom) to "_C" (top), 40 to 90 rows, ramping up.</summary>
-    public static IEnumerable<PieceSpec> StagePieces()
+    public static IEnumerable<PieceRecipe> StagePieces()
     {
         for (int s = 0; s < StageCount; s++)
         {
@@ -49,7 +49,7 @@ internal static class ContentPlan
                 var rng = new Rng(Rng.SeedOf(name, HeightSalt));
                 int rows = Math.Clamp(40 + (int)MathF.Round(28f * ramp) + rng.Range(0, 22), 40, 90);
                 float difficulty = Math.Min(1f, 0.02f + 0.9f * ramp + 0.04f * i);
-                yield return new PieceSpec(name, MapPieceKind.Stage, rows, difficulty);
+                yield return new PieceRecipe(name, MapPieceKind.Stage, rows, difficulty);
             }
         }
     }

@@ -3,10 +3,10 @@ using Vorlick.Game;
 namespace Vorlick.MapTool;
 
 /// <summary>What to make: a named piece of a given height and difficulty (0 gentle to 1 hard).</summary>
-internal sealed record PieceSpec(string Name, MapPieceKind Kind, int Rows, float Difficulty);
+internal sealed record PieceRecipe(string Name, MapPieceKind Kind, int Rows, float Difficulty);
 
 /// <summary>
-/// Makes a piece from its spec and a seed drawn from its name. Hazards are proposed one at a time and kept
+/// Makes a piece from its recipe and a seed drawn from its name. Hazards are proposed one at a time and kept
 /// only when the piece still passes the content check, so every piece it returns passes.
 /// </summary>
 internal sealed class PieceGenerator
@@ -21,32 +21,32 @@ internal sealed class PieceGenerator
     /// <summary>A hazard's rows on a trunk, used to keep hazards apart.</summary>
     private readonly record struct Zone(int Trunk, int From, int To);
 
-    public PieceBuilder Generate(PieceSpec spec)
+    public PieceBuilder Generate(PieceRecipe recipe)
     {
         for (int attempt = 0; attempt < 12; attempt++)
         {
-            var rng = new Rng(Rng.SeedOf(spec.Name, Salt + (ulong)attempt));
-            PieceBuilder piece = Build(spec, rng);
-            if (MapContentChecker.CheckPiece(spec.Name, piece.ToRecords(), spec.Kind, _full).Passed)
+            var rng = new Rng(Rng.SeedOf(recipe.Name, Salt + (ulong)attempt));
+            PieceBuilder piece = Build(recipe, rng);
+            if (MapContentChecker.CheckPiece(recipe.Name, piece.ToRecords(), recipe.Kind, _full).Passed)
             {
                 return piece;
             }
         }
 
-        throw new InvalidOperationException($"could not make a piece {spec.Name} that passes the check");
+        throw new InvalidOperationException($"could not make a piece {recipe.Name} that passes the check");
     }
 
-    private PieceBuilder Build(PieceSpec spec, Rng rng)
+    private PieceBuilder Build(PieceRecipe recipe, Rng rng)
     {
-        float d = spec.Difficulty;
-        var b = new PieceBuilder(spec.Rows);
-        b.SetLine(1, 0, spec.Rows - 1);
-        b.SetLine(2, 0, spec.Rows - 1);
+        float d = recipe.Difficulty;
+        var b = new PieceBuilder(recipe.Rows);
+        b.SetLine(1, 0, recipe.Rows - 1);
+        b.SetLine(2, 0, recipe.Rows - 1);
         var zones = new List<Zone>();
         var side = new (int Start, int End)?[4];
 
-        AddSideLines(b, spec, rng, zones, side);
-        AddHazards(b, spec, rng, zones, side);
+        AddSideLines(b, recipe, rng, zones, side);
+        AddHazards(b, recipe, rng, zones, side);
         var hogs = new List<(int Trunk, float Pass)>();
         foreach ((PrefabType type, float x, float y) in b.Objects)
         {
@@ -56,14 +56,14 @@ internal sealed class PieceGenerator
             }
         }
 
-        AddPickups(b, spec, rng, zones, side, hogs);
+        AddPickups(b, recipe, rng, zones, side, hogs);
         return b;
     }
 
-    private void AddSideLines(PieceBuilder b, PieceSpec spec, Rng rng, List<Zone> zones, (int Start, int End)?[] side)
+    private void AddSideLines(PieceBuilder b, PieceRecipe recipe, Rng rng, List<Zone> zones, (int Start, int End)?[] side)
     {
-        float d = spec.Difficulty;
-        int rows = spec.Rows;
+        float d = recipe.Difficulty;
+        int rows = recipe.Rows;
         if (!rng.Chance(Math.Min(0.95f, 0.2f + 0.9f * d)))
         {
             return;
@@ -103,10 +103,10 @@ internal sealed class PieceGenerator
         zones.Add(new Zone(3, e3 + 1, e3 + 1));
     }
 
-    private void AddHazards(PieceBuilder b, PieceSpec spec, Rng rng, List<Zone> zones, (int Start, int End)?[] side)
+    private void AddHazards(PieceBuilder b, PieceRecipe recipe, Rng rng, List<Zone> zones, (int Start, int End)?[] side)
     {
-        float d = spec.Difficulty;
-        int rows = spec.Rows;
+        float d = recipe.Difficulty;
+        int rows = recipe.Rows;
         float perHundred = 2.5f + 9f * d;
         int target = Math.Max(d > 0.02f ? 1 : 0, (int)MathF.Round(rows * perHundred / 100f + (rng.NextFloat() - 0.5f)));
         int anyGap = (int)MathF.Round(12f - 8f * d);
@@ -147,7 +147,7 @@ internal sealed class PieceGenerator
                 }
             }
 
-            if (!spaced || !MapContentChecker.CheckPiece(spec.Name, trial.ToRecords(), spec.Kind, _quick).Passed)
+            if (!spaced || !MapContentChecker.CheckPiece(recipe.Name, trial.ToRecords(), recipe.Kind, _quick).Passed)
             {
                 continue;
             }
@@ -429,10 +429,10 @@ internal sealed class PieceGenerator
         }
     }
 
-    private void AddPickups(PieceBuilder b, PieceSpec spec, Rng rng, List<Zone> zones, (int Start, int End)?[] side, List<(int Trunk, float Pass)> hogs)
+    private void AddPickups(PieceBuilder b, PieceRecipe recipe, Rng rng, List<Zone> zones, (int Start, int End)?[] side, List<(int Trunk, float Pass)> hogs)
     {
-        float d = spec.Difficulty;
-        int rows = spec.Rows;
+        float d = recipe.Difficulty;
+        int rows = recipe.Rows;
         var p = new PickupPlacer(b, hogs, _full.HedgehogReach);
 
         // Guides: bananas up the free trunk beside every hazard, and an arc that shows the way over.

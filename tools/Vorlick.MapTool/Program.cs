@@ -81,13 +81,13 @@ internal static class Program
         Directory.CreateDirectory(maps);
         Directory.CreateDirectory(Path.Combine(content, "stages"));
 
-        var specs = new List<PieceSpec>();
-        specs.AddRange(ContentPlan.RandomPool());
-        specs.AddRange(ContentPlan.StagePieces());
+        var recipes = new List<PieceRecipe>();
+        recipes.AddRange(ContentPlan.RandomPool());
+        recipes.AddRange(ContentPlan.StagePieces());
 
         var made = new ConcurrentDictionary<string, PieceBuilder>(StringComparer.Ordinal);
         var generator = new PieceGenerator();
-        Parallel.ForEach(specs, spec => made[spec.Name] = generator.Generate(spec));
+        Parallel.ForEach(recipes, recipe => made[recipe.Name] = generator.Generate(recipe));
         made[ContentPlan.TutorialPiece] = ContentPlan.Tutorial();
 
         var written = new HashSet<string>(StringComparer.Ordinal);

@@ -11,7 +11,8 @@ namespace Vorlick.Desktop.Input;
 /// The user's input for each frame. The pointer is the mouse's left button or the first finger, in view
 /// pixels through the letterbox; the back key is Escape or a gamepad's Back or B. F11 and Alt+Enter are the
 /// host's own (fullscreen): they are reported to the host, and the Enter of Alt+Enter is held back from the
-/// game until it is released. Keys come from the window's key events and mouse presses from SDL's event
+/// game until it is released. The game's own keys (arrows, A/D, Space, Enter, P, and a gamepad's d-pad,
+/// shoulders, Start and A) are reported once per press as <see cref="GameKeys"/>. Keys come from the window's key events and mouse presses from SDL's event
 /// queue as well as from the polled state, so a press shorter than a frame still counts.
 /// </summary>
 public sealed class DesktopInput : IDisposable
@@ -27,6 +28,7 @@ public sealed class DesktopInput : IDisposable
     private bool _escapeDown, _f11Down, _enterDown, _leftAltDown, _rightAltDown;
     private bool _backPressed, _fullscreenPressed;
     private bool _enterSwallowed;
+    private GameKeys _keysPressed, _keysHeld, _padHeld;
 
     public DesktopInput(GameWindow window)
     {
@@ -52,8 +54,22 @@ public sealed class DesktopInput : IDisposable
         return 1;
     }
 
+    /// <summary>The game's own keys: arrows and A/D jump, Space and Enter submit, P pauses; a held key presses once.</summary>
+    private static GameKeys GameKeyOf(Keys key) => key switch
+    {
+        Keys.Left or Keys.A => GameKeys.Left,
+        Keys.Right or Keys.D => GameKeys.Right,
+        Keys.Space or Keys.Enter => GameKeys.Submit,
+        Keys.P => GameKeys.Pause,
+        _ => GameKeys.None,
+    };
+
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
+        var game = GameKeyOf(e.Key);
+        if (game != GameKeys.None && (_keysHeld & game) == 0 && !(e.Key == Keys.Enter && (_leftAltDown || _rightAltDown || _enterSwallowed)))
+            _keysPressed |= game;
+        _keysHeld |= game;
         switch (e.Key)
         {
             case Keys.Escape:
@@ -81,6 +97,7 @@ public sealed class DesktopInput : IDisposable
 
     private void OnKeyUp(object? sender, InputKeyEventArgs e)
     {
+        _keysHeld &= ~GameKeyOf(e.Key);
         switch (e.Key)
         {
             case Keys.Escape: _escapeDown = false; break;
@@ -103,12 +120,19 @@ public sealed class DesktopInput : IDisposable
         _mousePresses = 0;
 
         bool backHeld = false;
+        var padNow = GameKeys.None;
         for (int i = 0; i < GamePad.MaximumGamePadCount && i < 4; i++)
         {
             var pad = GamePad.GetState(i);
             if (!pad.IsConnected) continue;
             if (pad.IsButtonDown(Buttons.Back) || pad.IsButtonDown(Buttons.B)) backHeld = true;
+            if (pad.IsButtonDown(Buttons.DPadLeft) || pad.IsButtonDown(Buttons.LeftShoulder)) padNow |= GameKeys.Left;
+            if (pad.IsButtonDown(Buttons.DPadRight) || pad.IsButtonDown(Buttons.RightShoulder)) padNow |= GameKeys.Right;
+            if (pad.IsButtonDown(Buttons.Start) || pad.IsButtonDown(Buttons.A)) padNow |= GameKeys.Submit;
         }
+        var keys = _keysPressed | (padNow & ~_padHeld);
+        _padHeld = padNow;
+        _keysPressed = GameKeys.None;
 
         var mouse = Mouse.GetState(_window);
         bool pressed = mouse.LeftButton == ButtonState.Pressed;
@@ -128,7 +152,9 @@ public sealed class DesktopInput : IDisposable
                 at = new System.Numerics.Vector2(t.Position.X * pointScale.X, t.Position.Y * pointScale.Y);
             }
         }
-        return _edges.Next(pressed, pressedSinceLast, letterbox.WindowToView(at), backHeld, backEvent);
+        var frame = _edges.Next(pressed, pressedSinceLast, letterbox.WindowToView(at), backHeld, backEvent);
+        frame.keysPressed = keys;
+        return frame;
     }
 
     public void Dispose()

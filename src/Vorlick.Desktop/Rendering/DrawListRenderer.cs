@@ -14,7 +14,9 @@ namespace Vorlick.Desktop.Rendering;
 /// and again whenever their version changes; their pixels are premultiplied on upload so that smooth
 /// filtering does not darken edges, and item colours are premultiplied to match.
 /// Every list goes through <see cref="Draw(DrawList, Matrix, System.Numerics.Vector2)"/>: the world with the
-/// camera's matrix, later lists (an interface canvas, a full-screen cover) with theirs.
+/// camera's matrix, later lists (an interface canvas, a full-screen cover) with theirs. Items marked
+/// <see cref="DrawItem.clipped"/> are cut to their clip rectangle with the graphics card's scissor test; a
+/// new batch starts where the clip changes.
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
 {
@@ -34,6 +36,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly Dictionary<int, Uploaded> _textures = new();
     private readonly HashSet<int> _failed = new();
     private readonly Texture2D _white;
+    private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private byte[] _scratch = Array.Empty<byte>();
     private long _frame;
     private Texture? _lastTexture;
@@ -100,11 +103,29 @@ public sealed class DrawListRenderer : IDisposable
         if (items.Length == 0) return;
         SamplerState? sampler = null;
         bool begun = false;
+        bool clipOn = false;
+        var scissor = default(XnaRectangle);
+        var lastClip = default(Rect);
+        var lastScissor = default(XnaRectangle);
+        bool haveLast = false;
+        var viewport = _device.Viewport.Bounds;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
             var texture = it.texture;
             if (texture == null || it.color.a <= 0f) continue;
+            var cut = default(XnaRectangle);
+            if (it.clipped)
+            {
+                if (!haveLast || !it.clip.Equals(lastClip))
+                {
+                    lastClip = it.clip;
+                    lastScissor = ScissorFor(it.clip, transform, shift, viewport);
+                    haveLast = true;
+                }
+                cut = lastScissor;
+                if (cut.Width <= 0 || cut.Height <= 0) continue;
+            }
             var gpu = Resolve(texture);
             if (gpu == null) continue;
 
@@ -117,10 +138,13 @@ public sealed class DrawListRenderer : IDisposable
             float kx = src.width / iw, ky = src.height / ih;
 
             var wanted = texture.smooth ? SamplerState.LinearClamp : SamplerState.PointClamp;
-            if (!begun || !ReferenceEquals(wanted, sampler))
+            if (!begun || !ReferenceEquals(wanted, sampler) || it.clipped != clipOn || (clipOn && cut != scissor))
             {
                 if (begun) _batch.End();
-                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, wanted, DepthStencilState.None, RasterizerState.CullNone, null, transform);
+                clipOn = it.clipped;
+                scissor = cut;
+                if (clipOn) _device.ScissorRectangle = cut;
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, wanted, DepthStencilState.None, clipOn ? _scissored : RasterizerState.CullNone, null, transform);
                 sampler = wanted;
                 begun = true;
                 batchesBegun++;
@@ -147,6 +171,30 @@ public sealed class DrawListRenderer : IDisposable
             itemsDrawn++;
         }
         if (begun) _batch.End();
+    }
+
+    /// <summary>
+    /// The scissor rectangle (back-buffer pixels, y down) that cuts a list's items to <paramref name="clip"/>
+    /// (list units): the clip's corners through the list's matrix (which maps to pixels of the viewport),
+    /// moved by the viewport's place in the back buffer, rounded to whole pixels and kept inside the viewport.
+    /// Empty when the clip lies outside the viewport.
+    /// </summary>
+    public static XnaRectangle ScissorFor(Rect clip, in Matrix transform, System.Numerics.Vector2 shift, XnaRectangle viewport)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float x = (k & 1) == 0 ? clip.xMin : clip.xMax;
+            float y = (k & 2) == 0 ? clip.yMin : clip.yMax;
+            var p = XnaVector2.Transform(new XnaVector2(x - shift.X, y - shift.Y), transform);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        int left = Math.Clamp((int)MathF.Round(minX) + viewport.X, viewport.Left, viewport.Right);
+        int top = Math.Clamp((int)MathF.Round(minY) + viewport.Y, viewport.Top, viewport.Bottom);
+        int right = Math.Clamp((int)MathF.Round(maxX) + viewport.X, viewport.Left, viewport.Right);
+        int bottom = Math.Clamp((int)MathF.Round(maxY) + viewport.Y, viewport.Top, viewport.Bottom);
+        return new XnaRectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     /// <summary>The graphics-card copy of an engine texture, uploaded or refreshed as needed; null when it cannot be made.</summary>
@@ -229,6 +277,7 @@ public sealed class DrawListRenderer : IDisposable
         foreach (var up in _textures.Values) up.gpu.Dispose();
         _textures.Clear();
         _white.Dispose();
+        _scissored.Dispose();
         _batch.Dispose();
     }
 }

@@ -32,4 +32,17 @@ public static class ViewTransforms
         var centred = new Rect(area.x - shift.X, area.y - shift.Y, area.width, area.height);
         return AreaToView(centred, width, height);
     }
+
+    /// <summary>
+    /// The world list's mapping for a camera: positions relative to the view's centre (<paramref name="shift"/>)
+    /// are turned back by the view's rotation, then the unturned view frame fills the viewport. Equal to
+    /// <see cref="AreaToView(Rect, int, int, out System.Numerics.Vector2)"/> of the view for an unturned camera.
+    /// </summary>
+    public static Matrix WorldToView(DrawList world, int width, int height, out System.Numerics.Vector2 shift)
+    {
+        var frame = world.viewFrame.width > 0 && world.viewFrame.height > 0 ? world.viewFrame : world.view;
+        var toView = AreaToView(frame, width, height, out shift);
+        if (world.viewRotation == 0f) return toView;
+        return Matrix.CreateRotationZ(-world.viewRotation * (MathF.PI / 180f)) * toView;
+    }
 }

@@ -253,6 +253,19 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Starts over: every parameter back to its default and no state, so the next step enters the default
+    /// state from its beginning (a pooled object handed out again starts as a fresh copy would).
+    /// </summary>
+    public void ResetState()
+    {
+        _values = Array.Empty<float>();
+        _state = null;
+        _time = 0f;
+        _fresh = false;
+        _settled = false;
+    }
+
     /// <summary>Finds the tracks' objects again (after the hierarchy under the animator changed).</summary>
     public void Rebind() => _bindings = Array.Empty<Binding[]?>();
 

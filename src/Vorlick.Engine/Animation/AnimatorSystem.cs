@@ -11,7 +11,7 @@ public sealed class AnimatorSystem : SceneSystem
     private readonly List<Animator?> _animators = new();
     private bool _walking;
 
-    public override int order => 200;
+    public override int order => SystemOrder.Animators;
 
     public int count
     {

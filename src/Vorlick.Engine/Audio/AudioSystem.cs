@@ -17,7 +17,7 @@ public sealed class AudioSystem : SceneSystem
     private IAudioBackend? _backend;
     private bool _paused;
 
-    public override int order => 500;
+    public override int order => SystemOrder.Audio;
 
     protected internal override void Attached()
     {

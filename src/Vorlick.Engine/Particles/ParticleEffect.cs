@@ -17,15 +17,17 @@ namespace Vorlick.Engine;
 /// </para>
 /// <para>
 /// Drawing: in the world draw list with the renderer's sorting layer and order (bounds cover the live
-/// particles). An effect under an interface canvas sets <see cref="drawInWorld"/> false and the canvas
-/// draws it with <see cref="CollectInto"/>, in canvas units: under a canvas the object's world values are
-/// canvas units, so the canvas passes <see cref="Affine2D.Identity"/> (or its own map), its layer and its
-/// group alpha. Sizes, speeds and gravity are then in canvas units too.
+/// particles). An effect under an interface canvas is drawn by the canvas instead: it is found there when
+/// it becomes active (<see cref="drawInWorld"/> turns false), and the canvas draws it with
+/// <see cref="CollectInto"/> in its place in the canvas's order (over what comes before it in the tree,
+/// under what comes after), with the alpha of the canvas groups above it and cut by a rect clip above it.
+/// Under a canvas the object's world values are canvas units, so sizes, speeds and gravity are in canvas
+/// units too. The sorting layer and order do not count there.
 /// </para>
 /// The particles live in a preallocated array of <see cref="maxParticles"/>; a running effect allocates
 /// nothing. A copy of a template effect has the same settings and its own particles.
 /// </summary>
-public sealed class ParticleEffect : Renderer
+public sealed class ParticleEffect : Renderer, IAdvancing
 {
     // ---------------- Settings ----------------
 
@@ -96,7 +98,8 @@ public sealed class ParticleEffect : Renderer
 
     /// <summary>
     /// Whether the world draw list draws this effect (true) or something else draws it through
-    /// <see cref="CollectInto"/> (false: an effect under an interface canvas).
+    /// <see cref="CollectInto"/> (false: an effect under an interface canvas, which turns it false itself
+    /// when it becomes active under one).
     /// </summary>
     public bool drawInWorld
     {
@@ -165,6 +168,7 @@ public sealed class ParticleEffect : Renderer
 
     protected internal override void OnEnable()
     {
+        if (_drawInWorld && UnderCanvas()) _drawInWorld = false;
         if (_drawInWorld) { scene.GetSystem<RenderSystem>().Add(this); _inWorld = true; }
         scene.GetSystem<ParticleSystemSystem>().Add(this);
         _inSystem = true;
@@ -177,6 +181,13 @@ public sealed class ParticleEffect : Renderer
         scene.GetSystem<ParticleSystemSystem>().Remove(this);
         _inSystem = false;
         Stop(true);
+    }
+
+    private bool UnderCanvas()
+    {
+        for (var t = transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() != null) return true;
+        return false;
     }
 
     /// <summary>The copy gets the settings (its own curve, gradient and arrays) and no particles.</summary>
@@ -202,6 +213,9 @@ public sealed class ParticleEffect : Renderer
 
     /// <summary>Whether a step would change anything (emitting or particles alive).</summary>
     internal bool needsStep => _emitting || _count > 0;
+
+    bool IAdvancing.needsAdvance => needsStep;
+    void IAdvancing.AdvanceFrame(float deltaTime, float unscaledDeltaTime) => Step(useUnscaledTime ? unscaledDeltaTime : deltaTime);
 
     /// <summary>One step of <paramref name="dt"/> seconds: the live particles age, move and die; then the
     /// clock runs on and emits what falls in the elapsed part of the cycle.</summary>

@@ -5,37 +5,26 @@ namespace Vorlick.Engine;
 /// <summary>
 /// Base of every trigger collider. While active and enabled a collider is known to the scene's
 /// <see cref="PhysicsSystem"/>, which after each fixed step reports, through
-/// <see cref="Component.OnTriggerEnter"/>, when two colliders begin to overlap. Only pairs in which at
-/// least one collider <see cref="moves"/> are tested, so a crowd of still pickups costs nothing among
-/// themselves. Colliders on the same object are never paired.
+/// <see cref="Component.OnTriggerEnter"/>, when two colliders begin to overlap.
+/// <para>
+/// The rule: after every fixed step the contacts are exactly the pairs that overlap, as if every pair had
+/// been tested. Only what changed is tested: a collider counts as moved in a step when its world placement
+/// or its shape changed since the previous step (the game moved it, a parent of it, a tween or an animator
+/// did) or when it was switched on since then; a moved collider is tested against every collider near it,
+/// still or not, and a tile layer whose cells changed is tested against the colliders where its cells
+/// changed. A pair of two colliders that did not move keeps what the previous step found and is never
+/// tested, so a crowd of still pickups costs nothing among themselves, and nothing has to be told which
+/// colliders move. Colliders on the same object are never paired, nor are two tile layers.
+/// </para>
 /// </summary>
 public abstract class Collider : Component
 {
     /// <summary>Every collider of this engine is a trigger; the flag is kept for what reads it.</summary>
     public bool isTrigger = true;
 
-    private bool _moves;
-
     // Bookkeeping of the physics system; a copy starts unregistered.
     [NotCopied] internal int _id = -1;
     [NotCopied] internal PhysicsSystem? _system;
-
-    /// <summary>
-    /// Marks a collider that moves during play (the player, a falling hazard). Such colliders are tested
-    /// against every other collider after each fixed step; colliders that do not move are only tested
-    /// against moving ones. A collider that does not move may still be placed anywhere (a pooled pickup
-    /// put on a new spot); the system notices. Ignored for tile layers.
-    /// </summary>
-    public bool moves
-    {
-        get => _moves;
-        set
-        {
-            if (_moves == value) return;
-            _moves = value;
-            _system?.MovesChanged(this);
-        }
-    }
 
     /// <summary>World axis-aligned bounds.</summary>
     public abstract Bounds bounds { get; }
@@ -66,8 +55,9 @@ public abstract class ShapeCollider : Collider
     [NotCopied] private int _seenTransform = int.MinValue;
     [NotCopied] private int _seenShape = int.MinValue;
     [NotCopied] internal int _gx0, _gy0, _gx1, _gy1;
-    [NotCopied] internal byte _place; // 0 nowhere yet, 1 broadphase grid, 2 oversized list, 3 moving list
-    [NotCopied] internal int _placeIndex = -1; // index in the oversized or moving list
+    [NotCopied] internal byte _place; // 0 nowhere yet, 1 broadphase grid, 2 oversized list
+    [NotCopied] internal int _placeIndex = -1; // index in the oversized list
+    [NotCopied] internal int _movedOrder; // place among the colliders that moved in the step being run
     [NotCopied] internal int _listIndex = -1; // index in the system's list of shape colliders
 
     /// <summary>The shape's centre in the object's local space.</summary>

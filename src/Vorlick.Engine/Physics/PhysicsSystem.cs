@@ -5,43 +5,55 @@ namespace Vorlick.Engine;
 /// <summary>
 /// The scene's trigger physics (made on first use with <c>scene.GetSystem&lt;PhysicsSystem&gt;()</c>).
 /// It knows every active, enabled collider. After each fixed step it finds the pairs that overlap now and
-/// did not after the previous step, and for each such pair (A, B) calls
+/// did not after the previous step, and for each such pair (A, B; A the one that moved, the earlier in the
+/// system's list when both did) calls
 /// <see cref="Scene.SendTriggerEnter"/> for A's object with B, then for B's object with A. A pair stays
 /// "in contact" while the two overlap; it ends when they stop overlapping or either collider is disabled,
 /// deactivated or destroyed, and a later overlap is a new entry. At time scale 0 no fixed step runs, so no
 /// entry is reported.
 ///
-/// Only pairs with at least one moving collider (<see cref="Collider.moves"/>) are tested. Colliders that
-/// do not move sit in a uniform grid of <see cref="BroadphaseCellSize"/> units; each moving collider looks
-/// only at the grid cells its bounds cover, at the other moving colliders and at the tile layers. The
-/// queries (<see cref="OverlapPoint(Vector2, int)"/>, <see cref="Raycast"/>, <see cref="OverlapBox(Vector2, Vector2, float, Collider[], int)"/>,
+/// Which pairs are tested follows the rule written on <see cref="Collider"/>: a collider that moved (or
+/// changed its shape, or was switched on) since the previous step is tested against every collider near
+/// it; a tile layer whose cells changed, against the colliders where they changed; a pair of two that did
+/// not change keeps its previous answer untested. Shape colliders sit in a uniform grid of
+/// <see cref="BroadphaseCellSize"/> units (large ones in a short list), and a moved collider looks only at
+/// the grid cells its bounds cover and at the tile layers whose box it reaches. The queries
+/// (<see cref="OverlapPoint(Vector2, int)"/>, <see cref="Raycast"/>, <see cref="OverlapBox(Vector2, Vector2, float, Collider[], int)"/>,
 /// <see cref="OverlapCircle(Vector2, float, Collider[], int)"/>) see every collider. Nothing here allocates
 /// per step once its buffers have grown.
 /// </summary>
 public sealed class PhysicsSystem : SceneSystem
 {
     public const float BroadphaseCellSize = 2f;
-    /// <summary>A still collider covering more grid cells than this is kept in a short list instead.</summary>
+    /// <summary>A collider covering more grid cells than this is kept in a short list instead.</summary>
     private const int OversizedCells = 64;
-    /// <summary>A moving collider or query covering more grid cells than this walks the still colliders one by one.</summary>
+    /// <summary>A collider or query covering more grid cells than this walks the gridded colliders one by one.</summary>
     private const int WalkAllCells = 1024;
+
+    public override int order => SystemOrder.Physics;
 
     private Collider?[] _slots = new Collider?[64];
     private int[] _stamp = new int[64];
+    private int[] _movedAt = new int[64];
     private int _stampNow;
+    private int _stepNow;
     private int _nextId;
     private readonly Stack<int> _freeIds = new();
     private readonly List<int> _deadIds = new();
 
     private readonly List<ShapeCollider> _shapes = new();
-    // Beside _shapes: each one's transform, and the transform version the broadphase last placed it at
-    // (int.MinValue: place it again), so that finding the moved ones reads little memory.
+    // Beside _shapes: each one's transform, the transform version the grid last placed it at and the one the
+    // last step saw (int.MinValue: place it again / it counts as moved), so that finding the moved ones reads
+    // little memory.
     private Transform[] _shapeTransforms = new Transform[64];
     private int[] _shapeSeen = new int[64];
-    private readonly List<ShapeCollider> _moving = new();
+    private int[] _shapeStepSeen = new int[64];
     private readonly List<ShapeCollider> _oversized = new();
+    private readonly List<ShapeCollider> _moved = new();
     private readonly List<TileLayerCollider> _tiles = new();
     private Vector2[] _tileMin = new Vector2[8], _tileMax = new Vector2[8];
+    private Vector2[] _changeMin = new Vector2[8], _changeMax = new Vector2[8];
+    private bool[] _tileChanged = new bool[8];
     private readonly StaticGrid _grid = new(BroadphaseCellSize);
 
     private HashSet<long> _previous = new();
@@ -49,11 +61,15 @@ public sealed class PhysicsSystem : SceneSystem
     private readonly List<Collider> _enterA = new();
     private readonly List<Collider> _enterB = new();
     private readonly List<Collider> _candidates = new();
+    private readonly List<ShapeCollider> _near = new();
     private readonly List<Collider> _scratch = new();
 
     /// <summary>Number of registered colliders (active and enabled).</summary>
     public int colliderCount => _shapes.Count + _tiles.Count;
-    public int movingCount => _moving.Count;
+    /// <summary>Number of colliders that counted as moved in the last step.</summary>
+    public int movedLastStep { get; private set; }
+    /// <summary>Number of pairs whose shapes the last step compared (for benchmarks and tests of the rule).</summary>
+    public int pairsTestedLastStep { get; private set; }
     /// <summary>Number of pairs in contact after the last step.</summary>
     public int contactCount => _previous.Count;
 
@@ -67,9 +83,11 @@ public sealed class PhysicsSystem : SceneSystem
         {
             Array.Resize(ref _slots, _slots.Length * 2);
             Array.Resize(ref _stamp, _stamp.Length * 2);
+            Array.Resize(ref _movedAt, _movedAt.Length * 2);
         }
         _slots[id] = c;
         _stamp[id] = 0;
+        _movedAt[id] = 0;
         c._id = id;
         c._system = this;
         if (c is ShapeCollider sc)
@@ -79,15 +97,20 @@ public sealed class PhysicsSystem : SceneSystem
             {
                 Array.Resize(ref _shapeTransforms, i * 2);
                 Array.Resize(ref _shapeSeen, i * 2);
+                Array.Resize(ref _shapeStepSeen, i * 2);
             }
             sc._listIndex = i;
             _shapes.Add(sc);
             _shapeTransforms[i] = sc.transform;
             _shapeSeen[i] = int.MinValue;
+            _shapeStepSeen[i] = int.MinValue;
             sc._place = 0;
-            if (sc.moves) AddMoving(sc);
         }
-        else if (c is TileLayerCollider t) _tiles.Add(t);
+        else if (c is TileLayerCollider t)
+        {
+            t._stepSeenVersion = int.MinValue;
+            _tiles.Add(t);
+        }
     }
 
     internal void Unregister(Collider c)
@@ -101,6 +124,7 @@ public sealed class PhysicsSystem : SceneSystem
             _shapes[i] = moved;
             _shapeTransforms[i] = _shapeTransforms[last];
             _shapeSeen[i] = _shapeSeen[last];
+            _shapeStepSeen[i] = _shapeStepSeen[last];
             moved._listIndex = i;
             _shapes.RemoveAt(last);
             _shapeTransforms[last] = null!;
@@ -114,24 +138,11 @@ public sealed class PhysicsSystem : SceneSystem
         c._system = null;
     }
 
-    internal void MovesChanged(Collider c)
-    {
-        if (c._system != this || c is not ShapeCollider sc) return;
-        Unplace(sc);
-        if (sc.moves) AddMoving(sc);
-        else _shapeSeen[sc._listIndex] = int.MinValue;
-    }
-
     internal void ShapeChanged(ShapeCollider sc)
     {
-        if (sc._system == this) _shapeSeen[sc._listIndex] = int.MinValue;
-    }
-
-    private void AddMoving(ShapeCollider sc)
-    {
-        sc._place = 3;
-        sc._placeIndex = _moving.Count;
-        _moving.Add(sc);
+        if (sc._system != this) return;
+        _shapeSeen[sc._listIndex] = int.MinValue;
+        _shapeStepSeen[sc._listIndex] = int.MinValue;
     }
 
     private void Unplace(ShapeCollider sc)
@@ -139,22 +150,18 @@ public sealed class PhysicsSystem : SceneSystem
         switch (sc._place)
         {
             case 1: _grid.Remove(sc._id, sc._gx0, sc._gy0, sc._gx1, sc._gy1); break;
-            case 2: SwapRemove(_oversized, sc); break;
-            case 3: SwapRemove(_moving, sc); break;
+            case 2:
+                int i = sc._placeIndex, last = _oversized.Count - 1;
+                var moved = _oversized[last];
+                _oversized[i] = moved;
+                moved._placeIndex = i;
+                _oversized.RemoveAt(last);
+                break;
         }
         sc._place = 0;
     }
 
-    private static void SwapRemove(List<ShapeCollider> list, ShapeCollider sc)
-    {
-        int i = sc._placeIndex, last = list.Count - 1;
-        var moved = list[last];
-        list[i] = moved;
-        moved._placeIndex = i;
-        list.RemoveAt(last);
-    }
-
-    /// <summary>Brings the grid up to date with still colliders that were moved, resized or newly enabled.</summary>
+    /// <summary>Brings the grid up to date with colliders that were moved, resized or newly enabled.</summary>
     private void Sync()
     {
         int n = _shapes.Count;
@@ -165,7 +172,6 @@ public sealed class PhysicsSystem : SceneSystem
             int v = transforms[i].version;
             if (v == seen[i]) continue;
             var sc = _shapes[i];
-            if (sc._place == 3) continue; // moving ones are not in the grid
             seen[i] = v;
             ref readonly var s = ref sc.shape;
             _grid.Range(s.min, s.max, out int x0, out int y0, out int x1, out int y1);
@@ -186,67 +192,163 @@ public sealed class PhysicsSystem : SceneSystem
         }
     }
 
+    /// <summary>
+    /// Every live shape collider whose bounds reach the box (edges included), once each, into
+    /// <paramref name="into"/> (cleared first): the grid cells the box covers, or every gridded collider
+    /// when it covers very many, and the oversized ones.
+    /// </summary>
+    private void GatherShapes(Vector2 min, Vector2 max, List<ShapeCollider> into)
+    {
+        into.Clear();
+        if (!(min.X <= max.X && min.Y <= max.Y)) return;
+        _grid.Range(min, max, out int x0, out int y0, out int x1, out int y1);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > WalkAllCells)
+        {
+            for (int i = 0; i < _shapes.Count; i++)
+                if (_shapes[i]._place == 1) AddIfNear(_shapes[i], min, max, into);
+        }
+        else
+        {
+            int stamp = ++_stampNow;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (!_grid.TryGet(x, y, out var ids)) continue;
+                    for (int k = 0; k < ids.Count; k++)
+                    {
+                        int id = ids[k];
+                        if (_stamp[id] == stamp) continue;
+                        _stamp[id] = stamp;
+                        AddIfNear((ShapeCollider)_slots[id]!, min, max, into);
+                    }
+                }
+        }
+        for (int i = 0; i < _oversized.Count; i++) AddIfNear(_oversized[i], min, max, into);
+    }
+
+    private static void AddIfNear(ShapeCollider c, Vector2 min, Vector2 max, List<ShapeCollider> into)
+    {
+        if (c.isDestroyed) return;
+        ref readonly var s = ref c.shape;
+        if (s.min.X > max.X || s.max.X < min.X || s.min.Y > max.Y || s.max.Y < min.Y) return;
+        into.Add(c);
+    }
+
     // ---------------- The step ----------------
 
     protected internal override void AfterFixedStep() => Step();
 
+    private bool MovedNow(int id) => _movedAt[id] == _stepNow;
+
     private void Step()
     {
+        int now = ++_stepNow;
         for (int i = 0; i < _deadIds.Count; i++) _freeIds.Push(_deadIds[i]);
         _deadIds.Clear();
         Sync();
 
-        // The tiles' boxes, once per step: a moving collider away from a layer's box skips the layer.
-        if (_tileMin.Length < _tiles.Count)
+        // What moved since the previous step.
+        _moved.Clear();
         {
-            _tileMin = new Vector2[_tiles.Count * 2];
-            _tileMax = new Vector2[_tiles.Count * 2];
+            int n = _shapes.Count;
+            var transforms = _shapeTransforms;
+            var stepSeen = _shapeStepSeen;
+            for (int i = 0; i < n; i++)
+            {
+                int v = transforms[i].version;
+                if (v == stepSeen[i]) continue;
+                stepSeen[i] = v;
+                var sc = _shapes[i];
+                _movedAt[sc._id] = now;
+                sc._movedOrder = _moved.Count;
+                _moved.Add(sc);
+            }
         }
-        for (int k = 0; k < _tiles.Count; k++) _tiles[k].TileBox(out _tileMin[k], out _tileMax[k]);
+        int tileCount = _tiles.Count;
+        if (_tileMin.Length < tileCount)
+        {
+            _tileMin = new Vector2[tileCount * 2];
+            _tileMax = new Vector2[tileCount * 2];
+            _changeMin = new Vector2[tileCount * 2];
+            _changeMax = new Vector2[tileCount * 2];
+            _tileChanged = new bool[tileCount * 2];
+        }
+        int movedCount = _moved.Count;
+        for (int k = 0; k < tileCount; k++)
+        {
+            var t = _tiles[k];
+            // The tiles' boxes, once per step: a moved collider away from a layer's box skips the layer.
+            t.TileBox(out _tileMin[k], out _tileMax[k]);
+            bool changed = t.TakeStepChange(out _changeMin[k], out _changeMax[k]);
+            _tileChanged[k] = changed;
+            if (changed) { _movedAt[t._id] = now; movedCount++; }
+        }
+        movedLastStep = movedCount;
 
         _current.Clear();
         _enterA.Clear();
         _enterB.Clear();
-        for (int i = 0; i < _moving.Count; i++)
+        int tested = 0;
+
+        // Pairs in contact of which neither side changed stay in contact untested; a changed tile layer's
+        // contacts with still colliders are tested again here (those of moved colliders come below).
+        foreach (long key in _previous)
         {
-            var m = _moving[i];
+            var a = _slots[(int)(key >> 32)];
+            var b = _slots[(int)(uint)key];
+            if (a == null || b == null || a.isDestroyed || b.isDestroyed) continue;
+            bool ma = MovedNow(a._id), mb = MovedNow(b._id);
+            if (!ma && !mb) { _current.Add(key); continue; }
+            if (ma && mb) continue;
+            var changed = ma ? a : b;
+            if (changed is TileLayerCollider && (ma ? b : a) is ShapeCollider still)
+            {
+                tested++;
+                TestPair(still, still.gameObject, still.shape, changed);
+            }
+        }
+
+        // Every moved collider against every collider near it, still or moved (each pair once).
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var m = _moved[i];
             if (m.isDestroyed) continue;
             ref readonly var ms = ref m.shape;
             var go = m.gameObject;
-            int stamp = ++_stampNow;
-            _stamp[m._id] = stamp;
-
-            _grid.Range(ms.min, ms.max, out int x0, out int y0, out int x1, out int y1);
-            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > WalkAllCells)
+            GatherShapes(ms.min, ms.max, _near);
+            for (int k = 0; k < _near.Count; k++)
             {
-                for (int k = 0; k < _shapes.Count; k++)
-                    if (_shapes[k]._place == 1) TestPair(m, go, ms, _shapes[k]);
+                var o = _near[k];
+                if (ReferenceEquals(o, m) || (MovedNow(o._id) && o._movedOrder < i)) continue;
+                tested++;
+                TestPair(m, go, ms, o);
             }
-            else
-            {
-                for (int y = y0; y <= y1; y++)
-                    for (int x = x0; x <= x1; x++)
-                    {
-                        if (!_grid.TryGet(x, y, out var ids)) continue;
-                        for (int k = 0; k < ids.Count; k++)
-                        {
-                            int id = ids[k];
-                            if (_stamp[id] == stamp) continue;
-                            _stamp[id] = stamp;
-                            TestPair(m, go, ms, _slots[id]!);
-                        }
-                    }
-            }
-            for (int k = 0; k < _oversized.Count; k++) TestPair(m, go, ms, _oversized[k]);
-            for (int k = i + 1; k < _moving.Count; k++) TestPair(m, go, ms, _moving[k]);
-            for (int k = 0; k < _tiles.Count; k++)
+            for (int k = 0; k < tileCount; k++)
             {
                 var tmin = _tileMin[k];
                 var tmax = _tileMax[k];
                 if (ms.min.X >= tmax.X || ms.max.X <= tmin.X || ms.min.Y >= tmax.Y || ms.max.Y <= tmin.Y) continue;
+                tested++;
                 TestPair(m, go, ms, _tiles[k]);
             }
         }
+
+        // Every changed tile layer against the still colliders where its cells changed.
+        for (int k = 0; k < tileCount; k++)
+        {
+            if (!_tileChanged[k]) continue;
+            var t = _tiles[k];
+            GatherShapes(_changeMin[k], _changeMax[k], _near);
+            for (int j = 0; j < _near.Count; j++)
+            {
+                var o = _near[j];
+                if (MovedNow(o._id)) continue;
+                tested++;
+                TestPair(o, o.gameObject, o.shape, t);
+            }
+        }
+        _near.Clear();
+        pairsTestedLastStep = tested;
         (_previous, _current) = (_current, _previous);
 
         for (int k = 0; k < _enterA.Count; k++)
@@ -320,7 +422,6 @@ public sealed class PhysicsSystem : SceneSystem
         Collider? best = null;
         float bestT = distance;
 
-        for (int i = 0; i < _moving.Count; i++) TryRay(_moving[i], origin, dir, layerMask, ref best, ref bestT);
         for (int i = 0; i < _oversized.Count; i++) TryRay(_oversized[i], origin, dir, layerMask, ref best, ref bestT);
         for (int i = 0; i < _tiles.Count; i++) TryRay(_tiles[i], origin, dir, layerMask, ref best, ref bestT);
 
@@ -400,39 +501,10 @@ public sealed class PhysicsSystem : SceneSystem
     {
         Sync();
         _candidates.Clear();
-        for (int i = 0; i < _moving.Count; i++) AddIfNear(_moving[i], min, max);
-        _grid.Range(min, max, out int x0, out int y0, out int x1, out int y1);
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > WalkAllCells)
-        {
-            for (int i = 0; i < _shapes.Count; i++)
-                if (_shapes[i]._place == 1) AddIfNear(_shapes[i], min, max);
-        }
-        else
-        {
-            int stamp = ++_stampNow;
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    if (!_grid.TryGet(x, y, out var ids)) continue;
-                    for (int k = 0; k < ids.Count; k++)
-                    {
-                        int id = ids[k];
-                        if (_stamp[id] == stamp) continue;
-                        _stamp[id] = stamp;
-                        AddIfNear((ShapeCollider)_slots[id]!, min, max);
-                    }
-                }
-        }
-        for (int i = 0; i < _oversized.Count; i++) AddIfNear(_oversized[i], min, max);
+        GatherShapes(min, max, _near);
+        for (int i = 0; i < _near.Count; i++) _candidates.Add(_near[i]);
+        _near.Clear();
         for (int i = 0; i < _tiles.Count; i++)
             if (!_tiles[i].isDestroyed) _candidates.Add(_tiles[i]);
-    }
-
-    private void AddIfNear(ShapeCollider c, Vector2 min, Vector2 max)
-    {
-        if (c.isDestroyed) return;
-        ref readonly var s = ref c.shape;
-        if (s.min.X > max.X || s.max.X < min.X || s.min.Y > max.Y || s.max.Y < min.Y) return;
-        _candidates.Add(c);
     }
 }

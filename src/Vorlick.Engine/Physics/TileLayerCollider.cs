@@ -28,6 +28,12 @@ public sealed class TileLayerCollider : Collider
     [NotCopied] private BoundsInt[] _tempBounds = new BoundsInt[16];
     [NotCopied] private readonly short[] _stack = new short[TileChunk.Cells];
 
+    // What changed since the physics system last looked: every cell, or the box of the changed cells.
+    [NotCopied] private bool _stepAll = true;
+    [NotCopied] private bool _stepAny;
+    [NotCopied] private int _stepX0, _stepY0, _stepX1, _stepY1;
+    [NotCopied] internal int _stepSeenVersion = int.MinValue;
+
     /// <summary>The tile layer whose cells this collider is made of (the one on the same object).</summary>
     public TileLayer? layer
     {
@@ -58,12 +64,19 @@ public sealed class TileLayerCollider : Collider
 
     internal void CellChanged(int x, int y)
     {
+        if (!_stepAny) { _stepAny = true; _stepX0 = _stepX1 = x; _stepY0 = _stepY1 = y; }
+        else
+        {
+            if (x < _stepX0) _stepX0 = x; else if (x > _stepX1) _stepX1 = x;
+            if (y < _stepY0) _stepY0 = y; else if (y > _stepY1) _stepY1 = y;
+        }
         if (_allDirty) return;
         _dirty.Add(BlockKey(x >> TileChunk.Shift, y >> TileChunk.Shift));
     }
 
     internal void AllCellsChanged()
     {
+        _stepAll = true;
         _allDirty = true;
         _dirty.Clear();
     }
@@ -335,6 +348,28 @@ public sealed class TileLayerCollider : Collider
         var b = l.worldBounds;
         min = new Vector2(b.min.X, b.min.Y);
         max = new Vector2(b.max.X, b.max.Y);
+    }
+
+    /// <summary>
+    /// For the physics step: whether the layer changed since the last call (its cells, or its place), and the
+    /// world box where it did (the whole layer when it moved or every cell changed).
+    /// </summary>
+    internal bool TakeStepChange(out Vector2 min, out Vector2 max)
+    {
+        int v = transform.version;
+        bool moved = v != _stepSeenVersion;
+        _stepSeenVersion = v;
+        bool any = _stepAny, all = _stepAll || moved;
+        _stepAny = false;
+        _stepAll = false;
+        var l = layer;
+        if ((!any && !all) || l == null) { min = max = default; return false; }
+        if (all) { TileBox(out min, out max); return true; }
+        var o = l.origin;
+        var cs = l.cellSize;
+        min = new Vector2(o.X + _stepX0 * cs.X, o.Y + _stepY0 * cs.Y);
+        max = new Vector2(o.X + (_stepX1 + 1) * cs.X, o.Y + (_stepY1 + 1) * cs.Y);
+        return true;
     }
 
     internal override bool ContainsPoint(Vector2 p)

@@ -5,11 +5,14 @@ namespace Vorlick.Engine;
 /// <summary>
 /// Hands out copies of templates and takes them back for reuse. Returned copies are deactivated and kept
 /// under the pool's own object; a copy handed out again is activated under the parent it is asked for.
+/// Taking a copy back kills the tweens of it and of everything under it and starts its animators over, so a
+/// copy never moves by a tween or plays a state of its earlier life.
 /// </summary>
 public sealed class ObjectPool : Component
 {
     private readonly Dictionary<GameObject, Stack<GameObject>> _free = new();
     private readonly Dictionary<GameObject, GameObject> _templateOf = new();
+    [NotCopied] private readonly List<Animator> _animators = new();
 
     /// <summary>How many copies of each template exist (handed out or free).</summary>
     public int CreatedCount(GameObject template)
@@ -64,6 +67,10 @@ public sealed class ObjectPool : Component
         if (!_templateOf.TryGetValue(go, out var template)) { scene.Destroy(go); return; }
         var stack = _free[template];
         if (!go.activeSelf && go.transform.parent == transform) return; // already back
+        if (scene.TryGetSystem<TweenSystem>(out var tweens)) tweens.KillTree(go);
+        go.GetComponentsInChildren(_animators);
+        for (int i = 0; i < _animators.Count; i++) _animators[i].ResetState();
+        _animators.Clear();
         go.SetActive(false);
         go.transform.SetParent(transform, false);
         stack.Push(go);

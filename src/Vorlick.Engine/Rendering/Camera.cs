@@ -3,9 +3,12 @@ using System.Numerics;
 namespace Vorlick.Engine;
 
 /// <summary>
-/// An orthographic camera looking down the z axis at its object's x and y. <see cref="orthographicSize"/>
-/// is half the view's height in world units; the width follows the screen's aspect.
-/// Screen points are pixels of the game view, origin lower left, y up.
+/// An orthographic camera looking down the z axis at its object's x and y, turned with its object about z.
+/// <see cref="orthographicSize"/> is half the view's height in world units; the width follows the screen's
+/// aspect. Screen points are pixels of the game view, origin lower left, y up. When the object is turned by
+/// <see cref="rotation"/> degrees the view turns with it: the world is seen turned the other way, and the
+/// world/screen conversions follow (a point straight above the camera in its own frame is straight above
+/// the screen's centre).
 /// </summary>
 public sealed class Camera : Component
 {
@@ -15,8 +18,11 @@ public sealed class Camera : Component
 
     public float aspect => scene.screen.height <= 0 ? 9f / 16f : (float)scene.screen.width / scene.screen.height;
 
-    /// <summary>The part of the world in view.</summary>
-    public Rect viewRect
+    /// <summary>The view's turn about its centre in degrees, counter-clockwise (the object's world rotation).</summary>
+    public float rotation => transform.rotation;
+
+    /// <summary>The view's own rectangle before it is turned: centred on the camera, 2 × orthographic size high.</summary>
+    public Rect viewFrame
     {
         get
         {
@@ -26,21 +32,57 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>The part of the world in view: the axis-aligned box around the turned view (the view itself when unturned).</summary>
+    public Rect viewRect
+    {
+        get
+        {
+            var f = viewFrame;
+            float rot = rotation;
+            if (rot == 0f) return f;
+            float rad = rot * (MathF.PI / 180f);
+            float c = MathF.Abs(MathF.Cos(rad)), s = MathF.Abs(MathF.Sin(rad));
+            float hw = f.width * 0.5f, hh = f.height * 0.5f;
+            float ew = hw * c + hh * s, eh = hw * s + hh * c;
+            var centre = f.center;
+            return new Rect(centre.X - ew, centre.Y - eh, ew * 2, eh * 2);
+        }
+    }
+
     /// <summary>Screen pixels per world unit.</summary>
     public float pixelsPerUnit => scene.screen.height / (orthographicSize * 2f);
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var v = viewRect;
+        var p = transform.position;
+        float h = orthographicSize, w = h * aspect;
         float ppu = pixelsPerUnit;
-        return new Vector3((world.X - v.xMin) * ppu, (world.Y - v.yMin) * ppu, world.Z - transform.position.Z);
+        float dx = world.X - p.X, dy = world.Y - p.Y;
+        float rot = rotation;
+        if (rot != 0f)
+        {
+            // Into the camera's own frame: turn back by its rotation.
+            float rad = rot * (MathF.PI / 180f);
+            float c = MathF.Cos(rad), s = MathF.Sin(rad);
+            (dx, dy) = (dx * c + dy * s, -dx * s + dy * c);
+        }
+        return new Vector3((dx + w) * ppu, (dy + h) * ppu, world.Z - p.Z);
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var v = viewRect;
+        var p = transform.position;
+        float h = orthographicSize, w = h * aspect;
         float ppu = pixelsPerUnit;
-        return new Vector3(v.xMin + screen.X / ppu, v.yMin + screen.Y / ppu, transform.position.Z + screen.Z);
+        float dx = screen.X / ppu - w, dy = screen.Y / ppu - h;
+        float rot = rotation;
+        if (rot != 0f)
+        {
+            float rad = rot * (MathF.PI / 180f);
+            float c = MathF.Cos(rad), s = MathF.Sin(rad);
+            (dx, dy) = (dx * c - dy * s, dx * s + dy * c);
+        }
+        return new Vector3(p.X + dx, p.Y + dy, p.Z + screen.Z);
     }
 
     /// <summary>The scene's main camera: the first live one marked main, else any.</summary>
@@ -61,5 +103,7 @@ public sealed class Camera : Component
 /// <summary>Remembers the scene's main camera.</summary>
 public sealed class CameraSystem : SceneSystem
 {
+    public override int order => SystemOrder.Rendering;
+
     public Camera? main;
 }

@@ -6,7 +6,8 @@ namespace Vorlick.Engine;
 /// One textured quad for the host. The texel (u, v) of <see cref="source"/> (v downwards from the region's
 /// top) lands at <c>position + R(rotation) · ((u − origin.X) · scale.X, (origin.Y − v) · scale.Y)</c> in world
 /// units (y up), before flips: <see cref="flipX"/> mirrors the region about the origin horizontally,
-/// <see cref="flipY"/> vertically. Colour multiplies the texels (straight alpha).
+/// <see cref="flipY"/> vertically. Colour multiplies the texels (straight alpha). With <see cref="clipped"/>
+/// only the part inside <see cref="clip"/> (an axis-aligned rectangle in the list's units) is drawn.
 /// </summary>
 public struct DrawItem
 {
@@ -19,10 +20,43 @@ public struct DrawItem
     public Color color;
     public bool flipX;
     public bool flipY;
+    /// <summary>Whether the quad is cut to <see cref="clip"/> (an interface element under a rect clip).</summary>
+    public bool clipped;
+    /// <summary>The rectangle the quad is cut to when <see cref="clipped"/>, in the list's units.</summary>
+    public Rect clip;
     public int layer;
     public int order;
     internal int renderer;
     internal int sequence;
+
+    /// <summary>The axis-aligned box the quad covers (flips and rotation included), in the list's units.</summary>
+    public readonly void GetBounds(out Vector2 min, out Vector2 max)
+    {
+        float x0 = -origin.X * scale.X, x1 = (source.width - origin.X) * scale.X;
+        float y0 = (origin.Y - source.height) * scale.Y, y1 = origin.Y * scale.Y;
+        if (flipX) { (x0, x1) = (-x1, -x0); }
+        if (flipY) { (y0, y1) = (-y1, -y0); }
+        if (rotation == 0f)
+        {
+            min = position + new Vector2(MathF.Min(x0, x1), MathF.Min(y0, y1));
+            max = position + new Vector2(MathF.Max(x0, x1), MathF.Max(y0, y1));
+            return;
+        }
+        float c = MathF.Cos(rotation), s = MathF.Sin(rotation);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        Corner(x0, y0, c, s, ref min, ref max);
+        Corner(x1, y0, c, s, ref min, ref max);
+        Corner(x0, y1, c, s, ref min, ref max);
+        Corner(x1, y1, c, s, ref min, ref max);
+    }
+
+    private readonly void Corner(float x, float y, float c, float s, ref Vector2 min, ref Vector2 max)
+    {
+        var p = position + new Vector2(x * c - y * s, x * s + y * c);
+        min = Vector2.Min(min, p);
+        max = Vector2.Max(max, p);
+    }
 }
 
 /// <summary>
@@ -43,6 +77,16 @@ public sealed class DrawList
     public Rect view;
 
     /// <summary>
+    /// The rectangle that fills the screen, before it is turned by <see cref="viewRotation"/> degrees about its
+    /// centre (a turned camera's view; <see cref="view"/> is then the box around it). Equal to
+    /// <see cref="view"/> for an unturned list.
+    /// </summary>
+    public Rect viewFrame;
+
+    /// <summary>How far the view is turned, in degrees counter-clockwise (0 for the canvas).</summary>
+    public float viewRotation;
+
+    /// <summary>
     /// The renderer whose quads are being added (its registration number). Quads of equal layer and order
     /// sort by it, then by the order they were added, so the result does not depend on the order in which
     /// renderers happened to be visited.
@@ -50,6 +94,12 @@ public sealed class DrawList
     public int currentRenderer;
 
     public void Clear() { _count = 0; currentRenderer = 0; }
+
+    /// <summary>Drops the items from <paramref name="count"/> on.</summary>
+    internal void Truncate(int count)
+    {
+        if (count >= 0 && count < _count) _count = count;
+    }
 
     public ref DrawItem Add()
     {

@@ -20,6 +20,28 @@ public abstract class Renderer : Component
     [NotCopied] internal int _slot = -1;
     [NotCopied] internal bool _moved;
     [NotCopied] internal Bounds _cached;
+    [NotCopied] internal bool _visible;
+    [NotCopied] internal int _watchSlot = -1;
+    private bool _reportsVisibility;
+
+    /// <summary>
+    /// When set, the components of this renderer's object hear <see cref="Component.OnBecameVisible"/> when its
+    /// bounds come into the main camera's view and <see cref="Component.OnBecameInvisible"/> when, seen before,
+    /// they leave it (step 7 of the frame, drawn or not). A renderer switched on starts unseen.
+    /// </summary>
+    public bool reportsVisibility
+    {
+        get => _reportsVisibility;
+        set
+        {
+            if (_reportsVisibility == value) return;
+            _reportsVisibility = value;
+            _system?.Watch(this, value);
+        }
+    }
+
+    /// <summary>Whether the last visibility check found this renderer in the main camera's view (only when it reports visibility).</summary>
+    public bool isVisible => _visible;
 
     protected internal override void OnEnable() => scene.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => _system?.Remove(this);
@@ -57,8 +79,12 @@ public sealed class RenderSystem : SceneSystem
     private readonly List<Renderer> _free = new();
     private readonly Dictionary<long, List<Renderer>> _cells = new();
     private readonly List<Renderer> _moved = new();
+    private readonly List<Renderer> _watched = new();
+    private readonly List<Renderer> _visibilityChanges = new();
     private int _nextId;
     private int _count;
+
+    public override int order => SystemOrder.Rendering;
 
     public int rendererCount => _count;
     public DrawList world { get; } = new();
@@ -72,6 +98,8 @@ public sealed class RenderSystem : SceneSystem
         r._system = this;
         r._id = ++_nextId;
         _count++;
+        r._visible = false;
+        if (r.reportsVisibility) Watch(r, true);
         if (!r.boundsFollowTransform) { r._cell = long.MinValue; AddFree(r); return; }
         r._cell = long.MaxValue; // not placed yet
         r._slot = -1;
@@ -89,10 +117,56 @@ public sealed class RenderSystem : SceneSystem
             Unplace(r);
             r.gameObject.WatchMoves(false);
         }
+        if (r._watchSlot >= 0) Watch(r, false);
+        r._visible = false;
         // Left in the moved list if it is there: placing skips renderers that have left (no search here).
         r._moved = false;
         r._system = null;
         _count--;
+    }
+
+    internal void Watch(Renderer r, bool on)
+    {
+        if (on)
+        {
+            if (r._watchSlot >= 0) return;
+            r._watchSlot = _watched.Count;
+            _watched.Add(r);
+            return;
+        }
+        int i = r._watchSlot, last = _watched.Count - 1;
+        if (i < 0) return;
+        _watched[i] = _watched[last];
+        _watched[i]._watchSlot = i;
+        _watched.RemoveAt(last);
+        r._watchSlot = -1;
+        r._visible = false;
+    }
+
+    /// <summary>
+    /// Step 7: the renderers that report visibility are checked against the main camera's view, and the objects
+    /// of those that came in or went out hear it (after the check, so a handler may switch renderers off).
+    /// </summary>
+    protected internal override void BeforeDraw()
+    {
+        if (_watched.Count == 0) return;
+        var camera = Camera.Main(scene);
+        if (camera == null) return;
+        var view = camera.viewRect;
+        for (int i = 0; i < _watched.Count; i++)
+        {
+            var r = _watched[i];
+            bool visible = !Outside(r.bounds, view);
+            if (visible == r._visible) continue;
+            r._visible = visible;
+            _visibilityChanges.Add(r);
+        }
+        for (int i = 0; i < _visibilityChanges.Count; i++)
+        {
+            var r = _visibilityChanges[i];
+            if (r._system == this) scene.SendVisibility(r.gameObject, r._visible);
+        }
+        _visibilityChanges.Clear();
     }
 
     private void AddFree(Renderer r) { r._slot = _free.Count; _free.Add(r); }
@@ -185,6 +259,8 @@ public sealed class RenderSystem : SceneSystem
         if (camera == null) return world;
         var view = camera.viewRect;
         world.view = view;
+        world.viewFrame = camera.viewFrame;
+        world.viewRotation = camera.rotation;
 
         for (int i = 0; i < _moved.Count; i++)
         {

@@ -27,7 +27,7 @@ public sealed class SpriteRenderer : Renderer
         set { if (_drawMode != value) { _drawMode = value; BoundsChanged(); } }
     }
 
-    /// <summary>The drawn size in local units when tiled (the sprite repeats to fill it).</summary>
+    /// <summary>The drawn size in local units when tiled (the sprite repeats to fill it; the sprite's pivot names the point of the area at the object).</summary>
     public Vector2 size
     {
         get => _size;
@@ -50,7 +50,7 @@ public sealed class SpriteRenderer : Renderer
             float rad = t.rotation == 0 ? 0 : MathF.Sqrt(w * w + h * h);
             var p = t.position;
             if (rad > 0) return new Bounds(p, new Vector3(rad * 2, rad * 2, 0));
-            var piv = drawMode == SpriteDrawMode.Tiled ? new Vector2(0.5f, 0.5f) : sprite.pivot;
+            var piv = sprite.pivot;
             var c = new Vector3(p.X + (0.5f - piv.X) * w * MathF.Sign(s.X == 0 ? 1 : s.X), p.Y + (0.5f - piv.Y) * h * MathF.Sign(s.Y == 0 ? 1 : s.Y), p.Z);
             return new Bounds(c, new Vector3(w, h, 0));
         }
@@ -79,17 +79,20 @@ public sealed class SpriteRenderer : Renderer
             it.layer = sortingLayer; it.order = sortingOrder;
             return;
         }
-        // Tiled: whole sprite copies across the size, the last row and column cut to fit; centred on the object.
+        // Tiled: whole sprite copies across the size from its lower-left corner, the last row and column cut to
+        // fit; the sprite's pivot, as a fraction of the size, stands at the object (0.5 centres the area, a
+        // pivot at the left edge makes it grow from there).
         var tile = sp.size;
         if (tile.X <= 0 || tile.Y <= 0) return;
         float c = MathF.Cos(rot), sn = MathF.Sin(rot);
-        float x0 = -size.X * 0.5f, y0 = -size.Y * 0.5f;
-        for (float y = y0; y < size.Y * 0.5f - 1e-4f; y += tile.Y)
+        float x0 = -size.X * sp.pivot.X, y0 = -size.Y * sp.pivot.Y;
+        float xEnd = x0 + size.X, yEnd = y0 + size.Y;
+        for (float y = y0; y < yEnd - 1e-4f; y += tile.Y)
         {
-            float th = MathF.Min(tile.Y, size.Y * 0.5f - y);
-            for (float x = x0; x < size.X * 0.5f - 1e-4f; x += tile.X)
+            float th = MathF.Min(tile.Y, yEnd - y);
+            for (float x = x0; x < xEnd - 1e-4f; x += tile.X)
             {
-                float tw = MathF.Min(tile.X, size.X * 0.5f - x);
+                float tw = MathF.Min(tile.X, xEnd - x);
                 // The cut keeps the lower-left of the sprite: a partial tile shows its left and bottom part.
                 var src = new Rect(sp.source.x, sp.source.y + (tile.Y - th) * sp.pixelsPerUnit, tw * sp.pixelsPerUnit, th * sp.pixelsPerUnit);
                 float lx = x * s.X, ly = (y + th) * s.Y; // top-left corner of this piece

@@ -18,6 +18,9 @@ namespace Vorlick.Engine;
 /// <item><see cref="Update"/>: step 3, every frame while active and enabled.</item>
 /// <item>Routines and delayed calls go on in step 4; tweens, animators and skeletons advance in step 5.</item>
 /// <item><see cref="LateUpdate"/>: step 6, after all frame work.</item>
+/// <item><see cref="OnBecameVisible"/> / <see cref="OnBecameInvisible"/>: step 7, for the components of an
+/// object whose renderer watches the view (<see cref="Renderer.reportsVisibility"/>), when it enters or leaves
+/// the main camera's view.</item>
 /// <item><see cref="OnApplicationPause"/>, <see cref="OnApplicationQuit"/>: when the host reports them.</item>
 /// <item><see cref="OnDestroy"/>: when the component or its object is destroyed (at the end of the frame).</item>
 /// </list>
@@ -94,6 +97,10 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>A renderer of this object that watches the view came into the main camera's view.</summary>
+    protected internal virtual void OnBecameVisible() { }
+    /// <summary>A renderer of this object that watches the view, seen before, left the main camera's view.</summary>
+    protected internal virtual void OnBecameInvisible() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnDestroy() { }

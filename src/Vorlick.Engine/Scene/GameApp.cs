@@ -59,6 +59,7 @@ public sealed class GameApp
         var (name, build) = _scenes[index];
         scene = new Scene(name, this);
         sceneIndex = index;
+        scene.MakeCurrent();
         scene.Build(build);
         return scene;
     }

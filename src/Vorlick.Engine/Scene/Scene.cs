@@ -6,13 +6,22 @@ namespace Vorlick.Engine;
 
 /// <summary>
 /// A scene: it owns its objects, its clock, its input, its registry of managers and its systems, and it runs
-/// the frame. Everything happens on one thread.
+/// the frame (<see cref="RunFrame"/> says in which order). Everything happens on one thread.
+/// <para>
+/// The current scene is the one every manager lookup (<c>Singleton&lt;T&gt;.instance</c>, the service
+/// facade) goes through, and there is one way to it, <see cref="Current"/>. Constructing a scene does not make
+/// it current. Building it does: while its build runs (its objects wake and register there), and afterwards
+/// too, except when the scene that was current is in the middle of its frame: then that one is current again
+/// once the build is done, so a second scene made by game code (an editor's, a test's helper) never turns the
+/// frame's lookups towards itself. Running a frame, or telling the scene of a pause or the application's
+/// end, makes it current; the app makes a scene it loads current at once.
+/// </para>
 /// </summary>
 public sealed class Scene
 {
     [ThreadStatic] private static Scene? _current;
 
-    /// <summary>The scene that is running (or was last built or run) on this thread.</summary>
+    /// <summary>The scene that is running on this thread (see the class summary for when it changes).</summary>
     public static Scene? Current => _current;
 
     private readonly List<GameObject> _roots = new();
@@ -29,6 +38,7 @@ public sealed class Scene
     private readonly List<SceneSystem> _systems = new();
     private readonly Dictionary<Type, SceneSystem> _systemsByType = new();
     private bool _building;
+    private int _inFrame;
 
     public Scene(string name, GameApp? app = null, GameRandom? random = null, Logger? log = null)
     {
@@ -38,7 +48,6 @@ public sealed class Scene
         this.random = random ?? app?.random ?? new GameRandom(1);
         routines = new RoutineRunner(this);
         invoker = new Invoker(this);
-        _current = this;
     }
 
     public string name { get; }
@@ -60,14 +69,24 @@ public sealed class Scene
     /// <summary>Makes this the current scene of the thread (the registry of managers is reached through it).</summary>
     public void MakeCurrent() => _current = this;
 
-    /// <summary>Builds the scene: runs <paramref name="build"/>, then wakes every object it made, in creation order.</summary>
+    /// <summary>
+    /// Builds the scene: runs <paramref name="build"/>, then wakes every object it made, in creation order.
+    /// The scene is current meanwhile and stays so, unless the one that was current is running its frame:
+    /// then that one is current again afterwards.
+    /// </summary>
     public void Build(Action<Scene> build)
     {
+        var before = _current;
+        if (before == this || before is { _inFrame: 0 }) before = null;
         _current = this;
         _building = true;
-        try { build(this); }
-        finally { _building = false; }
-        FlushAwake();
+        try
+        {
+            try { build(this); }
+            finally { _building = false; }
+            FlushAwake();
+        }
+        finally { _current = before ?? this; }
     }
 
     // ---------------- Objects ----------------
@@ -236,6 +255,18 @@ public sealed class Scene
 
     internal void Register(Type t, Component c) => _registry[t] = c;
 
+    /// <summary>
+    /// Registers <paramref name="component"/> as the scene's one <typeparamref name="T"/>, reached with
+    /// <see cref="Get{T}"/>; false (and nothing changes) when another live one is registered already.
+    /// </summary>
+    public bool TryRegister<T>(T component) where T : Component
+    {
+        var existing = Registered(typeof(T));
+        if (existing != null && existing != component) return false;
+        _registry[typeof(T)] = component;
+        return true;
+    }
+
     // ---------------- Systems ----------------
 
     /// <summary>The scene's system of type T, made on first use.</summary>
@@ -355,23 +386,36 @@ public sealed class Scene
     // ---------------- The frame ----------------
 
     /// <summary>
-    /// Runs one frame, always in this order:
+    /// Runs one frame, always in this order (systems take their turn within a step in <see cref="SystemOrder"/>):
     /// 1. input is sampled, and the systems see it first (the interface canvas takes presses on its elements);
     /// 2. fixed steps: game time goes into an accumulator and for each whole 0.02 s every FixedUpdate runs,
     ///    then the systems' after-fixed-step work (physics reports trigger enters), then routines waiting for
     ///    a fixed step go on (no fixed step at time scale 0);
     /// 3. components that became active get Start, then every Update runs;
     /// 4. routines waiting for the next frame or for seconds go on; delayed calls that are due run;
-    /// 5. systems advance (tweens, animators, skeletons, particles);
+    /// 5. systems advance (tweens, animators, the canvas's scroll views, skeletons, particles, audio);
     /// 6. every LateUpdate runs;
-    /// 7. the host draws (<paramref name="draw"/>);
+    /// 7. the systems' before-draw work (renderers that asked hear that they entered or left the main
+    ///    camera's view), then the host draws (<paramref name="draw"/>);
     /// 8. routines waiting for the end of the frame go on.
+    /// Where game code runs: button clicks and other pointer handlers in step 1, trigger enters in step 2,
+    /// Start and Update in 3, routines and delayed calls in 4 and 8, tween, sequence and scroll-view callbacks
+    /// in 5, LateUpdate (what follows a tweened object, like the camera) in 6, view enter/leave reports in 7.
+    /// The scene running the frame is the current one (<see cref="Current"/>) throughout; constructing or
+    /// building another scene meanwhile does not change that.
     /// Objects destroyed during the frame leave its lists after step 8; objects made during the frame join
     /// the lists at once but are walked only from the next walk on.
     /// </summary>
     public void RunFrame(float frameTime, in InputFrame inputFrame, Action<Scene>? draw = null)
     {
         _current = this;
+        _inFrame++;
+        try { Frame(frameTime, inputFrame, draw); }
+        finally { _inFrame--; }
+    }
+
+    private void Frame(float frameTime, in InputFrame inputFrame, Action<Scene>? draw)
+    {
         // 1
         input.Sample(inputFrame);
         time.BeginFrame(frameTime);
@@ -435,6 +479,7 @@ public sealed class Scene
         }
 
         // 7
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeDraw();
         draw?.Invoke(this);
 
         // 8
@@ -498,6 +543,19 @@ public sealed class Scene
             if (!c._awoken || !c.isActiveAndEnabled) continue;
             try { c.OnTriggerEnter(other); }
             catch (Exception e) { log.Error($"OnTriggerEnter of {c.GetType().Name} on '{c.name}' failed: {e}"); }
+        }
+    }
+
+    /// <summary>Tells every live component of <paramref name="target"/>'s object that a renderer of it came into (true) or left the view.</summary>
+    internal void SendVisibility(GameObject target, bool visible)
+    {
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c._awoken || !c.isActiveAndEnabled) continue;
+            try { if (visible) c.OnBecameVisible(); else c.OnBecameInvisible(); }
+            catch (Exception e) { log.Error($"{(visible ? "OnBecameVisible" : "OnBecameInvisible")} of {c.GetType().Name} on '{c.name}' failed: {e}"); }
         }
     }
 

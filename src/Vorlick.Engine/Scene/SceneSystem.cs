@@ -9,8 +9,8 @@ public abstract class SceneSystem
 {
     public Scene scene { get; internal set; } = null!;
 
-    /// <summary>Systems with a lower order advance first (tweens 100, animators 200, skeletons 300, particles 400).</summary>
-    public virtual int order => 0;
+    /// <summary>Systems with a lower order take their turn first; each system returns its <see cref="SystemOrder"/> constant.</summary>
+    public virtual int order => SystemOrder.Physics;
 
     /// <summary>Called once when the system is made.</summary>
     protected internal virtual void Attached() { }
@@ -21,6 +21,8 @@ public abstract class SceneSystem
     protected internal virtual void AfterFixedStep() { }
     /// <summary>Step 5: advance by the frame's game time.</summary>
     protected internal virtual void Advance(float deltaTime, float unscaledDeltaTime) { }
+    /// <summary>Step 7: after the late step, just before the host draws (headless runs too).</summary>
+    protected internal virtual void BeforeDraw() { }
     /// <summary>When an object is destroyed, so the system can drop what it holds of it.</summary>
     protected internal virtual void ObjectDestroyed(GameObject obj) { }
 }

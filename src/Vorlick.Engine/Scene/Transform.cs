@@ -29,6 +29,9 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> children => _children;
 
+    /// <summary>Whether the last change of parent kept the world position (an interface rectangle reads it to keep its place).</summary>
+    internal bool lastReparentKeptWorld { get; private set; }
+
     /// <summary>Bumped whenever this transform's world values may have changed.</summary>
     public int version { get; private set; }
 
@@ -148,6 +151,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{name}' cannot be parented under its own child '{newParent!.name}'");
 
         Vector3 wp = default; float wr = 0; Vector3 ws = default;
+        lastReparentKeptWorld = worldPositionStays;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var scene = gameObject.scene;

@@ -18,17 +18,23 @@ public enum CurveKind : byte
 public sealed class Animation
 {
     private readonly Timeline[] _timelines;
-    private readonly int[] _keyedSlots;
+    private readonly int[] _colorKeyedSlots;
+    private readonly int[] _attachmentKeyedSlots;
 
     internal Animation(string name, float duration, Timeline[] timelines)
     {
         this.name = name;
         this.duration = duration;
         _timelines = timelines;
-        var slots = new List<int>();
+        var colours = new List<int>();
+        var attachments = new List<int>();
         foreach (var t in timelines)
-            if (t is SlotTimeline st && !slots.Contains(st.slot)) slots.Add(st.slot);
-        _keyedSlots = slots.ToArray();
+        {
+            if (t is ColorTimeline ct && !colours.Contains(ct.slot)) colours.Add(ct.slot);
+            else if (t is AttachmentTimeline at && !attachments.Contains(at.slot)) attachments.Add(at.slot);
+        }
+        _colorKeyedSlots = colours.ToArray();
+        _attachmentKeyedSlots = attachments.ToArray();
     }
 
     public string name { get; }
@@ -43,10 +49,16 @@ public sealed class Animation
         for (int i = 0; i < tl.Length; i++) tl[i].Apply(skeleton, time);
     }
 
-    /// <summary>Returns the slots this animation keys (colour or attachment) to their setup colour and attachment.</summary>
+    /// <summary>
+    /// Undoes what this animation keyed on the slots, and only that: a slot whose colour it keys returns to
+    /// its setup colour, a slot whose attachment it keys to its setup attachment. A slot keyed by attachment
+    /// alone keeps the colour the game gave it (a part hidden by colour stays hidden), and one keyed by
+    /// colour alone keeps its attachment.
+    /// </summary>
     internal void ResetKeyedSlots(Skeleton skeleton)
     {
-        for (int i = 0; i < _keyedSlots.Length; i++) skeleton.SetSlotToSetupPose(_keyedSlots[i]);
+        for (int i = 0; i < _colorKeyedSlots.Length; i++) skeleton.SetSlotColorToSetup(_colorKeyedSlots[i]);
+        for (int i = 0; i < _attachmentKeyedSlots.Length; i++) skeleton.SetSlotAttachmentToSetup(_attachmentKeyedSlots[i]);
     }
 }
 

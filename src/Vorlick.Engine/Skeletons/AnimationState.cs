@@ -18,8 +18,9 @@ namespace Vorlick.Engine;
 /// so its timing does not depend on the frame time.</item>
 /// <item>A non-looping entry that reached its end holds its last pose and stays current.</item>
 /// </list>
-/// When a track's entry changes, the slots the previous animation keyed return to their setup colour and
-/// attachment. Entries are pooled: an entry returned by this class is valid until it is replaced or cleared.
+/// When a track's entry changes, what the previous animation keyed on the slots returns to the setup pose,
+/// and only that: the colour of the slots whose colour it keyed, the attachment of those whose attachment
+/// it keyed. A colour the game gave a slot that the animation keys only by attachment stays. Entries are pooled: an entry returned by this class is valid until it is replaced or cleared.
 /// </summary>
 public sealed class AnimationState
 {

@@ -84,6 +84,17 @@ public sealed class Skeleton
         }
     }
 
+    /// <summary>Wears <paramref name="other"/>'s skin (back in the setup pose when it changes) and takes its colour: how a copy of a figure starts.</summary>
+    internal void TakeLookOf(Skeleton other)
+    {
+        if (other.skin != null && other.skin != skin)
+        {
+            SetSkin(other.skin);
+            SetSlotsToSetupPose();
+        }
+        color = other.color;
+    }
+
     /// <summary>The attachment the current skin (then the default skin) holds for this slot and name.</summary>
     public RegionAttachment? GetAttachment(int slotIndex, string attachmentName)
     {
@@ -113,10 +124,15 @@ public sealed class Skeleton
 
     internal void SetSlotToSetupPose(int i)
     {
-        var slot = _slots[i];
-        slot.color = SetupColor(i);
-        slot.SetAttachment(slot.data.attachmentName);
+        SetSlotColorToSetup(i);
+        SetSlotAttachmentToSetup(i);
     }
+
+    /// <summary>The slot's setup colour (the skin's colour where it gives one); its attachment is left as it is.</summary>
+    internal void SetSlotColorToSetup(int i) => _slots[i].color = SetupColor(i);
+
+    /// <summary>The slot's setup attachment; its colour is left as it is.</summary>
+    internal void SetSlotAttachmentToSetup(int i) => _slots[i].SetAttachment(_slots[i].data.attachmentName);
 
     private Color SetupColor(int slotIndex)
     {
@@ -143,7 +159,10 @@ public sealed class Skeleton
     /// Returns how many quads were added. Shear from non-uniformly scaled parents is dropped (a quad keeps
     /// rotation and scale only).
     /// </summary>
-    public int Draw(DrawList list, in Affine2D toWorld, int layer, int order)
+    public int Draw(DrawList list, in Affine2D toWorld, int layer, int order) => Draw(list, toWorld, layer, order, Color.White);
+
+    /// <summary>As <see cref="Draw(DrawList, in Affine2D, int, int)"/>, every quad's colour also multiplied by <paramref name="tint"/>.</summary>
+    public int Draw(DrawList list, in Affine2D toWorld, int layer, int order, in Color tint)
     {
         int n = 0;
         for (int i = 0; i < _slots.Length; i++)
@@ -151,7 +170,7 @@ public sealed class Skeleton
             var slot = _slots[i];
             var att = slot.attachment;
             if (att == null) continue;
-            var col = color * slot.color * att.color;
+            var col = color * slot.color * att.color * tint;
             if (col.a <= 0f) continue;
             var m = toWorld * slot.bone.world * att.local;
             if (!IsDrawable(m)) continue;

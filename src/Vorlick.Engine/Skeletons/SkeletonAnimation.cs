@@ -9,10 +9,17 @@ namespace Vorlick.Engine;
 /// (<see cref="SkeletonGhost"/>) on the same object is drawn behind it.
 ///
 /// The skeleton and state are made on first use after <see cref="skeletonData"/> is set (reading
-/// <see cref="skeleton"/> or <see cref="state"/>, or the first advance), wearing <see cref="initialSkin"/>
-/// and playing <see cref="initialAnimation"/> on track 0 when those are given; set them before that.
+/// <see cref="skeleton"/> or <see cref="state"/>, the first advance or the first draw), wearing
+/// <see cref="initialSkin"/> and posed by <see cref="initialAnimation"/> on track 0 when those are given;
+/// set them before that.
+/// <para>
+/// Two switches: <see cref="Component.enabled"/> draws it (and advances it), <see cref="updateEnabled"/>
+/// only advances it. With <see cref="updateEnabled"/> false the figure is drawn in the pose it has and its
+/// tracks stand still until it is set again (a figure seen before it starts to move). The interface's
+/// <see cref="UISkeleton"/> has the same members.
+/// </para>
 /// </summary>
-public sealed class SkeletonAnimation : Renderer
+public sealed class SkeletonAnimation : Renderer, IAdvancing
 {
     private SkeletonData? _data;
     [NotCopied] private Skeleton? _skeleton;
@@ -27,6 +34,9 @@ public sealed class SkeletonAnimation : Renderer
 
     /// <summary>Multiplies the game time this skeleton advances by (1 normal, 0 frozen).</summary>
     public float timeScale = 1f;
+
+    /// <summary>Whether the skeleton system advances this skeleton each frame; false keeps it drawn, still, in its current pose.</summary>
+    public bool updateEnabled = true;
 
     /// <summary>The shared setup data; setting a different one drops the skeleton and state, made afresh on next use.</summary>
     public SkeletonData? skeletonData
@@ -63,24 +73,36 @@ public sealed class SkeletonAnimation : Renderer
         }
     }
 
-    private void Build()
+    private void Build() => Make(_data, initialSkin, initialAnimation, initialLoop, out _skeleton, out _state);
+
+    /// <summary>A posed skeleton and its tracks over <paramref name="data"/>, wearing the skin and posed by the animation when given.</summary>
+    internal static void Make(SkeletonData? data, string? skin, string? animation, bool loop, out Skeleton? skeleton, out AnimationState? state)
     {
-        var data = _data ?? throw new InvalidOperationException("this skeleton component has no skeleton data");
+        if (data == null) throw new InvalidOperationException("this skeleton component has no skeleton data");
         var sk = new Skeleton(data);
         var st = new AnimationState(data);
-        _skeleton = sk;
-        _state = st;
-        if (!string.IsNullOrEmpty(initialSkin))
+        skeleton = sk;
+        state = st;
+        if (!string.IsNullOrEmpty(skin))
         {
-            sk.SetSkin(initialSkin);
+            sk.SetSkin(skin);
             sk.SetSlotsToSetupPose();
         }
-        if (!string.IsNullOrEmpty(initialAnimation))
+        if (!string.IsNullOrEmpty(animation))
         {
-            st.SetAnimation(0, initialAnimation, initialLoop);
+            st.SetAnimation(0, animation, loop);
             st.Apply(sk);
             sk.UpdateWorldTransform();
         }
+    }
+
+    /// <summary>The tracks move on by <paramref name="deltaTime"/>; the bones return to the setup pose, take the tracks' animations and get their world transforms.</summary>
+    internal static void Pose(Skeleton skeleton, AnimationState state, float deltaTime)
+    {
+        state.Update(deltaTime);
+        skeleton.SetBonesToSetupPose();
+        state.Apply(skeleton);
+        skeleton.UpdateWorldTransform();
     }
 
     protected internal override void Awake()
@@ -109,14 +131,12 @@ public sealed class SkeletonAnimation : Renderer
     public void Advance(float deltaTime)
     {
         if (_data == null) return;
-        var sk = skeleton;
-        var st = state;
-        st.Update(deltaTime * timeScale);
-        sk.SetBonesToSetupPose();
-        st.Apply(sk);
-        sk.UpdateWorldTransform();
+        Pose(skeleton, state, deltaTime * timeScale);
         if (ghost != null && !ghost.isDestroyed) ghost.Step(this, deltaTime);
     }
+
+    bool IAdvancing.needsAdvance => updateEnabled && _data != null;
+    void IAdvancing.AdvanceFrame(float deltaTime, float unscaledDeltaTime) => Advance(deltaTime);
 
     /// <summary>The map from skeleton space to the world: the object's position, z rotation and lossy scale.</summary>
     public Affine2D skeletonToWorld => Affine2D.FromTransform(transform);
@@ -153,39 +173,18 @@ public sealed class SkeletonAnimation : Renderer
     {
         base.CopyTo(target);
         var t = (SkeletonAnimation)target;
-        if (_skeleton != null && t._data != null)
-        {
-            var sk = t.skeleton;
-            if (_skeleton.skin != null && _skeleton.skin != sk.skin)
-            {
-                sk.SetSkin(_skeleton.skin);
-                sk.SetSlotsToSetupPose();
-            }
-            sk.color = _skeleton.color;
-        }
+        if (_skeleton != null && t._data != null) t.skeleton.TakeLookOf(_skeleton);
     }
 }
 
-/// <summary>Advances the scene's active skeletons once per frame in the advance step, on game time.</summary>
-public sealed class SkeletonSystem : SceneSystem
+/// <summary>
+/// Advances the scene's active skeletons, in the world (<see cref="SkeletonAnimation"/>) and on the
+/// interface (<see cref="UISkeleton"/>), once per frame in the advance step, on game time; those with
+/// <c>updateEnabled</c> false are left as they are.
+/// </summary>
+public sealed class SkeletonSystem : AdvanceSystem
 {
-    private readonly List<SkeletonAnimation> _active = new();
+    public override int order => SystemOrder.Skeletons;
 
-    public override int order => 300;
-
-    public int count => _active.Count;
-
-    internal void Add(SkeletonAnimation s) { if (!_active.Contains(s)) _active.Add(s); }
-    internal void Remove(SkeletonAnimation s) => _active.Remove(s);
-
-    protected internal override void Advance(float deltaTime, float unscaledDeltaTime)
-    {
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var s = _active[i];
-            if (!s.isActiveAndEnabled) continue;
-            try { s.Advance(deltaTime); }
-            catch (Exception e) { scene.log.Error($"skeleton on '{s.name}' failed to advance: {e}"); }
-        }
-    }
+    private protected override string memberKind => "skeleton";
 }

@@ -32,7 +32,7 @@ public sealed class TweenSystem : SceneSystem
     private readonly Dictionary<Type, int> _madeOfType = new();
     private readonly Dictionary<GameObject, int> _owners = new();
 
-    public override int order => 100;
+    public override int order => SystemOrder.Tweens;
 
     /// <summary>The ease a new tween gets (jumps included; shakes are linear).</summary>
     public Ease defaultEase { get; set; } = Ease.OutQuad;
@@ -198,6 +198,23 @@ public sealed class TweenSystem : SceneSystem
             else if (node is SequenceNode s) killed += s.KillParts(target, byOwner);
         }
         return killed;
+    }
+
+    /// <summary>
+    /// Kills, without completing, every tween linked to <paramref name="root"/> or to any object under it (their
+    /// transforms and components included); returns how many were killed.
+    /// </summary>
+    public int KillTree(GameObject root)
+    {
+        if (_owners.Count == 0) return 0;
+        return KillUnder(root.transform);
+    }
+
+    private int KillUnder(Transform t)
+    {
+        int n = _owners.ContainsKey(t.gameObject) ? Kill(t.gameObject) : 0;
+        for (int i = 0; i < t.childCount; i++) n += KillUnder(t.GetChild(i));
+        return n;
     }
 
     /// <summary>Kills every tween of the scene (with <paramref name="complete"/>, each jumps to its end first).</summary>

@@ -20,7 +20,11 @@ namespace Vorlick.Engine;
 /// <para>
 /// Drawing: <see cref="BuildCanvas"/> walks each canvas depth first (an object's graphics, then its
 /// children in order), so later elements draw over earlier ones; canvases follow their sorting order (the
-/// items' layer). The list is in canvas units of the first canvas (lowest sorting order): its
+/// items' layer). Skeletons (<see cref="UISkeleton"/>) and particle effects under a canvas take their place
+/// in that walk like any graphic: over what comes before them, under what comes after, faded by the groups
+/// above them. A rect clip cuts every quad under it: unrotated images and texts by their source region,
+/// anything else is dropped when wholly outside and, when it crosses the clip's edge, marked with the clip
+/// rectangle (<see cref="DrawItem.clipped"/>) for the host to cut. The list is in canvas units of the first canvas (lowest sorting order): its
 /// <see cref="DrawList.view"/> is (0, 0) – (<see cref="canvasSize"/>), canvas (0, 0) is the view's lower-left
 /// corner and canvas (canvasSize.X, canvasSize.Y) its upper-right. The host draws the list after the world
 /// with the matrix that maps that view onto the viewport (the same mapping as the world's view rectangle):
@@ -45,7 +49,7 @@ public sealed class CanvasSystem : SceneSystem
     private Vector2 _pressPixels, _lastPixels;
 
     /// <summary>Canvases advance after animators (200): what an animator moved this frame is laid out.</summary>
-    public override int order => 250;
+    public override int order => SystemOrder.Canvas;
 
     /// <summary>The interface's quads of the last <see cref="BuildCanvas"/>.</summary>
     public DrawList canvasList { get; } = new();
@@ -345,11 +349,13 @@ public sealed class CanvasSystem : SceneSystem
                     ref var it = ref list[j];
                     it.position *= k;
                     it.scale *= k;
+                    if (it.clipped) it.clip = new Rect(it.clip.x * k, it.clip.y * k, it.clip.width * k, it.clip.height * k);
                 }
             }
         }
         var size = primary?.size ?? new Vector2(1080f, 1920f);
         list.view = new Rect(0f, 0f, size.X, size.Y);
+        list.viewFrame = list.view;
         list.Sort();
         return list;
     }
@@ -380,9 +386,19 @@ public sealed class CanvasSystem : SceneSystem
         if (ctx.alpha <= 0f) return;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic gr || !gr.enabled || gr.isDestroyed) continue;
-            try { gr.Populate(ref ctx); }
-            catch (Exception e) { scene.log.Error($"drawing {gr.GetType().Name} on '{gr.name}' failed: {e}"); }
+            var c = comps[i];
+            if (!c.enabled || c.isDestroyed) continue;
+            if (c is Graphic gr)
+            {
+                try { gr.Populate(ref ctx); }
+                catch (Exception e) { scene.log.Error($"drawing {gr.GetType().Name} on '{gr.name}' failed: {e}"); }
+            }
+            else if (c is ParticleEffect fx && !fx.drawInWorld)
+            {
+                int start = ctx.list.count;
+                fx.CollectInto(ctx.list, Affine2D.Identity, ctx.layer, 0, ctx.alpha);
+                ctx.ClipFrom(start);
+            }
         }
         for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), ctx);
     }

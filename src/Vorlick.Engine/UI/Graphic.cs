@@ -66,7 +66,8 @@ public struct UIDrawContext
     /// Adds a quad that shows <paramref name="source"/> (texels, from the texture's top-left) stretched over
     /// the local rectangle (<paramref name="x0"/>, <paramref name="y0"/>) – (<paramref name="x1"/>,
     /// <paramref name="y1"/>) of <paramref name="frame"/>'s object. Clipped to the clip rectangle when the
-    /// quad is axis-aligned; culled when it lies wholly outside it otherwise.
+    /// quad is axis-aligned; otherwise culled when it lies wholly outside it and marked for the host to cut
+    /// when it crosses its edge.
     /// </summary>
     public void Quad(in UIFrame frame, Texture texture, Rect source, float x0, float y0, float x1, float y1, Color color)
     {
@@ -74,6 +75,7 @@ public struct UIDrawContext
         float sx = (x1 - x0) / source.width * frame.scale.X;
         float sy = (y1 - y0) / source.height * frame.scale.Y;
         var tl = frame.Point(x0, y1);
+        bool crossesClip = false;
         if (hasClip)
         {
             if (frame.rotation == 0f && sx > 0f && sy > 0f)
@@ -98,6 +100,7 @@ public struct UIDrawContext
                 float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, tl.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, tl.X));
                 float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, tl.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, tl.Y));
                 if (maxX < clip.xMin || minX > clip.xMax || maxY < clip.yMin || minY > clip.yMax) return;
+                crossesClip = minX < clip.xMin || maxX > clip.xMax || minY < clip.yMin || maxY > clip.yMax;
             }
         }
         ref var it = ref list.Add();
@@ -110,6 +113,33 @@ public struct UIDrawContext
         it.color = color;
         it.layer = layer;
         it.order = 0;
+        if (crossesClip) { it.clipped = true; it.clip = clip; } // the host cuts what the source region could not
+    }
+
+    /// <summary>
+    /// Applies the clip rectangle to the quads added to the list since <paramref name="start"/> (by an
+    /// element that fills the list itself, like a skeleton or a particle effect): quads wholly outside it
+    /// are dropped, those crossing its edge are marked to be cut there when drawn (<see cref="DrawItem.clipped"/>),
+    /// those wholly inside stay as they are. The order of the kept quads stays.
+    /// </summary>
+    internal void ClipFrom(int start)
+    {
+        if (!hasClip) return;
+        int kept = start, n = list.count;
+        for (int i = start; i < n; i++)
+        {
+            ref var it = ref list[i];
+            it.GetBounds(out var min, out var max);
+            if (max.X <= clip.xMin || min.X >= clip.xMax || max.Y <= clip.yMin || min.Y >= clip.yMax) continue;
+            if (min.X < clip.xMin || max.X > clip.xMax || min.Y < clip.yMin || max.Y > clip.yMax)
+            {
+                it.clipped = true;
+                it.clip = clip;
+            }
+            if (kept != i) list[kept] = it;
+            kept++;
+        }
+        list.Truncate(kept);
     }
 
     /// <summary>A flat-coloured local rectangle.</summary>

@@ -19,6 +19,11 @@ namespace Vorlick.Engine;
 /// lies behind and a running drag snaps at once. With <see cref="selectedScale"/> and
 /// <see cref="sideScale"/> the cells are scaled by their distance from the middle.
 /// </para>
+/// <para>
+/// With <see cref="loop"/> the cells form a ring: after the last cell comes the first again, each cell stands
+/// at its shortest distance round the ring from the middle, a move to a cell goes the short way round (from the
+/// last to the first is one step on) and reports only the cells it passes, and a drag has no ends.
+/// </para>
 /// <code>
 /// var scroll = UIRect.Create(popup, "SkinScroll").Place(new(0.5f, 0.55f), new(1080, 700)).gameObject.AddComponent&lt;ScrollSnap&gt;();
 /// scroll.cellWidth = 420; scroll.firstCell = 1;
@@ -45,6 +50,8 @@ public sealed class ScrollSnap : PointerTarget
     /// <summary>Scale of the centred cell and of cells <see cref="scaleFalloff"/> cells away or more.</summary>
     public float selectedScale = 1f, sideScale = 1f;
     public float scaleFalloff = 1f;
+    /// <summary>The cells form a ring (see the class summary).</summary>
+    public bool loop;
 
     /// <summary>Called with the new index whenever the selected cell changes (not copied to template copies).</summary>
     public readonly UIEvent<int> onSelectedChanged = new();
@@ -60,7 +67,8 @@ public sealed class ScrollSnap : PointerTarget
     public Transform cells => content ?? transform;
     public int cellCount => Math.Max(0, cells.childCount - firstCell);
     public int selectedIndex => _selected;
-    public float position => _position;
+    /// <summary>The position in cells; with <see cref="loop"/> taken round the ring into [0, cell count).</summary>
+    public float position => loop ? Ring(_position) : _position;
     public bool isAnimating => _animating;
     public bool isDragging => _dragging;
     private float step => cellWidth + spacing;
@@ -89,14 +97,22 @@ public sealed class ScrollSnap : PointerTarget
     {
         int n = cellCount;
         if (n == 0) return;
-        index = Math.Clamp(index, 0, n - 1);
+        index = loop ? Wrap(index) : Math.Clamp(index, 0, n - 1);
         _dragging = false;
         SettleAt(index, duration);
     }
 
     private void SettleAt(int index, float duration)
     {
-        if (duration <= 0f || _position == index)
+        // Round the ring: the nearest place of that cell from where the carousel stands.
+        float target = index;
+        if (loop && cellCount > 0)
+        {
+            int n = cellCount;
+            float d = index - _position;
+            target = _position + d - n * MathF.Round(d / n);
+        }
+        if (duration <= 0f || _position == target)
         {
             _animating = false;
             _position = index;
@@ -105,12 +121,28 @@ public sealed class ScrollSnap : PointerTarget
         }
         _animating = true;
         _from = _position;
-        _to = index;
+        _to = target;
         _elapsed = 0f;
         _duration = duration;
     }
 
-    private int Nearest(float p) => Math.Clamp((int)MathF.Floor(p + 0.5f), 0, Math.Max(0, cellCount - 1));
+    private int Nearest(float p) => loop
+        ? Wrap((int)MathF.Floor(p + 0.5f))
+        : Math.Clamp((int)MathF.Floor(p + 0.5f), 0, Math.Max(0, cellCount - 1));
+
+    private int Wrap(int i)
+    {
+        int n = cellCount;
+        return n == 0 ? 0 : ((i % n) + n) % n;
+    }
+
+    private float Ring(float p)
+    {
+        int n = cellCount;
+        if (n == 0) return p;
+        float r = p - n * MathF.Floor(p / n);
+        return r >= n ? 0f : r;
+    }
 
     /// <summary>Advances the animation (the canvas system calls it in the frame's advance step).</summary>
     internal void Step(float deltaTime, float unscaledDeltaTime)
@@ -126,7 +158,7 @@ public sealed class ScrollSnap : PointerTarget
         {
             _elapsed += dt;
             float u = _duration > 0f ? _elapsed / _duration : 1f;
-            if (u >= 1f) { _animating = false; _position = _to; }
+            if (u >= 1f) { _animating = false; _position = loop ? Ring(MathF.Round(_to)) : _to; }
             else _position = _from + (_to - _from) * Easing.Evaluate(ease, u);
         }
         Apply();
@@ -142,7 +174,9 @@ public sealed class ScrollSnap : PointerTarget
         for (int i = 0; i < n; i++)
         {
             var cell = parent.GetChild(firstCell + i);
-            float x = (i - _position) * s;
+            float d = i - _position;
+            if (loop) d -= n * MathF.Floor(d / n + 0.5f); // the cell's nearest place round the ring
+            float x = d * s;
             var r = cell.gameObject.GetComponent<UIRect>();
             if (r != null)
             {
@@ -156,8 +190,8 @@ public sealed class ScrollSnap : PointerTarget
             }
             if (scaling)
             {
-                float d = MathF.Abs(i - _position);
-                float f = scaleFalloff > 0f ? MathF.Min(d / scaleFalloff, 1f) : 1f;
+                float ad = MathF.Abs(d);
+                float f = scaleFalloff > 0f ? MathF.Min(ad / scaleFalloff, 1f) : 1f;
                 float k = selectedScale + (sideScale - selectedScale) * f;
                 var want = new Vector3(k, k, 1f);
                 if (cell.localScale != want) cell.localScale = want;
@@ -190,9 +224,9 @@ public sealed class ScrollSnap : PointerTarget
         float x = uiRect.CanvasToLocal(e.position).X;
         float raw = _dragStart - (x - _pressLocalX) / step;
         float last = cellCount - 1;
-        // Past either end the carousel follows the pointer at a third of its pace.
-        if (raw < 0f) raw *= 0.35f;
-        else if (raw > last) raw = last + (raw - last) * 0.35f;
+        // Past either end the carousel follows the pointer at a third of its pace (a ring has no ends).
+        if (!loop && raw < 0f) raw *= 0.35f;
+        else if (!loop && raw > last) raw = last + (raw - last) * 0.35f;
         _position = raw;
         float dt = scene.time.unscaledDeltaTime;
         if (dt > 0f) _velocity = 0.6f * ((_position - _lastDragPosition) / dt) + 0.4f * _velocity;

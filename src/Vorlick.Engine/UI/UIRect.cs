@@ -18,7 +18,10 @@ namespace Vorlick.Engine;
 /// parent's pivot, so world positions are canvas units and rotation and scale work as for any object.
 /// <see cref="anchoredPosition"/> is read from and written to the transform's local position: moving the
 /// transform (an animator, a tween of the local position) moves the anchored position with it. When the
-/// parent is resized or the anchors change, the anchored position is kept.
+/// parent is resized or the anchors change, the anchored position is kept. Moved to another parent with
+/// "keep world position" (<see cref="Transform.SetParent"/>'s default), the rectangle keeps its place and
+/// size on the screen and its anchored position and size delta are worked out again in the new parent;
+/// moved without it, it keeps its anchored position and size delta, relative to the new parent.
 /// </para>
 /// Objects without a rectangle between two rectangles pass their parent's rectangle through unchanged
 /// (their origin stands for the parent's pivot).
@@ -35,6 +38,7 @@ public sealed class UIRect : Component
     private Vector2 _ref;
     private Vector2 _size;
     private bool _dirty = true;
+    private bool _laidOut;
     private Transform? _layoutParent;
     private UIRect? _frameRect;
     private Canvas? _frameCanvas;
@@ -47,6 +51,7 @@ public sealed class UIRect : Component
     protected internal override void Awake()
     {
         _dirty = true;
+        _laidOut = false;
         _layoutParent = null;
         _ownCanvas = GetComponent<Canvas>();
     }
@@ -235,8 +240,12 @@ public sealed class UIRect : Component
             return;
         }
         var parent = transform.parent;
+        bool keepPlace = false;
         if (!ReferenceEquals(parent, _layoutParent) || (_frameRect != null && _frameRect.isDestroyed) || (_frameCanvas != null && _frameCanvas.isDestroyed))
         {
+            // A move to another parent that kept the world position: the local position already says where
+            // the rectangle stands, so the anchored values follow it instead of moving it.
+            keepPlace = _laidOut && !ReferenceEquals(parent, _layoutParent) && transform.lastReparentKeptWorld;
             _layoutParent = parent;
             FindFrame(parent);
             _dirty = true;
@@ -264,10 +273,17 @@ public sealed class UIRect : Component
         var amin = pmin + _anchorMin * psize;
         var amax = pmin + _anchorMax * psize;
         var span = amax - amin;
-        var newSize = span + _sizeDelta;
         var newRef = amin + span * _pivot;
-        bool refMoved = newRef != _ref;
         version++;
+        _laidOut = true;
+        if (keepPlace)
+        {
+            _sizeDelta = _size - span;
+            _ref = newRef;
+            return;
+        }
+        var newSize = span + _sizeDelta;
+        bool refMoved = newRef != _ref;
         if (refMoved)
         {
             var lp = transform.localPosition;

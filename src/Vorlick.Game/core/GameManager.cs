@@ -70,6 +70,8 @@ public sealed class GameManager : Singleton<GameManager>
     public void GameIntroStart()
     {
         if (GameState != eGameState.Main) return;
+        // A run starts only on a standing map: not while a reset or the mode switch is still building it.
+        if ((MapManager.instance?.IsResetting ?? false) || (IntroManager.instance?.IsSwitchingMode ?? false)) return;
         GameState = eGameState.Intro;
         UIManager.instance?.SetAnimationTrigger("UICanvas", "GameIntroStart");
         ProgressManager.instance?.StartProgress();

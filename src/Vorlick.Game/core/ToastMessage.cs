@@ -87,8 +87,9 @@ public sealed class ToastMessage : Component
             ClickCount += 1;
             if (!IsInvoking(nameof(DoubleClick))) Invoke(nameof(DoubleClick), 2f);
         }
-        else if (ClickCount == 2)
+        else if (ClickCount >= 2)
         {
+            // Two presses or more inside the window: a third press before this frame must not let it lapse.
             CancelInvoke(nameof(DoubleClick));
             Quit();
         }

@@ -52,25 +52,56 @@ public sealed class DataManager : Singleton<DataManager>
     public void Reset()
     {
         store.DeleteAll();
-        store.Save();
-        log.Info("Reset::Success");
+        // The store reports a failed write itself, once; success is told only when the file was written.
+        if (Write()) log.Info("Reset::Success");
         Load();
+    }
+
+    /// <summary>Writes the store's changes; false when they could not reach the disk.</summary>
+    private bool Write()
+    {
+        var st = store;
+        st.Save();
+        return !st.HasUnsavedChanges;
     }
 
     private void Load()
     {
         ExternalFunctions.Instance?.CancelLocalNotifications();
         var s = store;
-        nowPlayerSkin = (eSkin)s.GetInt("DataPlayerSkin", 0);
+        nowPlayerSkin = (eSkin)InRange("DataPlayerSkin", s.GetInt("DataPlayerSkin", 0), 0, SkinCount - 1);
         nowEnemySkin = eSkin.Enemy_Main;
         nowGetSkin = StringToArray(s.GetString("DataEnemySkin", ArrayToString(SkinCount, false)), SkinCount, false);
         if (!nowGetSkin[0]) nowGetSkin[0] = true;
-        nowBanana = s.GetInt("DataBanana", 0);
-        nowStage = s.GetInt("DataStage", 0);
+        nowBanana = InRange("DataBanana", s.GetInt("DataBanana", 0), 0, int.MaxValue);
+        nowStage = InRange("DataStage", s.GetInt("DataStage", 0), 0, StageLimit());
         nowHighScore = s.GetFloat("DataHighScore", 0f);
+        if (!float.IsFinite(nowHighScore) || nowHighScore < 0f)
+        {
+            log.Warning($"Saved value DataHighScore = {nowHighScore} is not a score of 0 or more; loading 0");
+            nowHighScore = 0f;
+        }
         nowRank = s.GetInt("DataRank", 0);
         nowOption = StringToArray(s.GetString("DataOption", ArrayToString(OptionCount, true)), OptionCount, true);
         log.Info("Load::Success");
+    }
+
+    /// <summary>A loaded whole number, or 0 (every such value's default) with one line when it lies outside its range.</summary>
+    private int InRange(string key, int value, int min, int max)
+    {
+        if (value >= min && value <= max) return value;
+        log.Warning($"Saved value {key} = {value} is outside {min} to {max}; loading 0");
+        return 0;
+    }
+
+    /// <summary>
+    /// The highest stage index: the number of stage rows (all cleared). Without a stage table any index of 0
+    /// or more is kept (the map then picks random pieces).
+    /// </summary>
+    private static int StageLimit()
+    {
+        int rows = MapManager.instance?.StageCount ?? 0;
+        return rows > 0 ? rows : int.MaxValue;
     }
 
     private void Save()
@@ -94,9 +125,9 @@ public sealed class DataManager : Singleton<DataManager>
         st.SetFloat("DataHighScore", nowHighScore);
         st.SetInt("DataRank", nowRank);
         st.SetString("DataOption", ArrayToString(nowOption));
-        // All seven values reach the disk in one atomic replace of the store file.
-        st.Save();
-        log.Info("Save::Success");
+        // All seven values reach the disk in one atomic replace of the store file. A failed write is reported
+        // by the store itself, once until a write succeeds again.
+        if (Write()) log.Info("Save::Success");
     }
 
     /// <summary>Whole seconds from <paramref name="now"/> to today's 18:30:00, truncated toward zero.</summary>

@@ -28,7 +28,7 @@ public sealed class Hedgehog : Component
     {
         collider = GetComponent<CircleCollider>();
         spine = GetComponent<SkeletonAnimation>();
-        if (spine != null) spine.timeScale = 0f; // dormant until it wakes
+        if (spine != null) spine.updateEnabled = false; // seen but still until it wakes
         player = ItemManager.instance?.Player?.GetComponent<PlayerMove>();
         effectAnimator = transform.childCount > 0 ? transform.GetChild(0).gameObject.GetComponent<Animator>() : null;
     }
@@ -39,7 +39,7 @@ public sealed class Hedgehog : Component
         isReady = false;
         isGodown = false;
         if (collider != null) collider.enabled = true;
-        if (spine != null) spine.timeScale = 0f;
+        if (spine != null) spine.updateEnabled = false;
     }
 
     protected override void Update()
@@ -58,7 +58,7 @@ public sealed class Hedgehog : Component
         if (collider != null) collider.enabled = true;
         if (spine != null)
         {
-            spine.timeScale = 1f;
+            spine.updateEnabled = true;
             if (spine.isValid) spine.state.SetAnimation(0, "fall", true);
         }
         transform.position = new Vector3(p.X, p.Y + 35f, p.Z);

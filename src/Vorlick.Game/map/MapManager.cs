@@ -47,6 +47,10 @@ public sealed class MapManager : Singleton<MapManager>
 
     [NotCopied] private readonly Dictionary<string, Map[]> _parsed = new(StringComparer.Ordinal);
     [NotCopied] private Routine? _resetRoutine;
+    [NotCopied] private readonly List<Func> _resetCallbacks = new();
+    [NotCopied] private readonly List<Func> _calling = new();
+    [NotCopied] private Routine? _clearPrefabRoutine;
+    [NotCopied] private Routine? _clearTileRoutine;
     [NotCopied] private readonly List<GameObject> _scratchObjects = new();
     [NotCopied] private readonly List<Transform> _scratchTransforms = new();
 
@@ -56,6 +60,8 @@ public sealed class MapManager : Singleton<MapManager>
     /// <summary>True from the start of a piece's load until it is published.</summary>
     public bool IsCreating => isCreate;
     public bool IsRandomLoad => isRandom;
+    /// <summary>True from a reset's request until its callers have been called back.</summary>
+    public bool IsResetting => _resetCallbacks.Count > 0;
     public int PieceCount => nowNum;
     public int StageCount => StageDB.Count;
 
@@ -130,28 +136,34 @@ public sealed class MapManager : Singleton<MapManager>
 
     // ---------------- Reset ----------------
 
-    /// <summary>Clears the map, picks three pieces and loads them; calls <paramref name="resetFunc"/> when they stand.</summary>
+    /// <summary>
+    /// Clears the map, picks three pieces and loads them; calls <paramref name="resetFunc"/> when they stand.
+    /// A reset asked for while another is still under way is merged into it: the map is built for the newest
+    /// request, and every caller (each callback once, however often it asked) is called back when it stands.
+    /// </summary>
     public void ResetMap(bool isInfinite, Func resetFunc)
     {
-        // A reset that is still choosing or starting pieces is dropped: only the newest reset calls back.
+        if (!_resetCallbacks.Contains(resetFunc)) _resetCallbacks.Add(resetFunc);
         if (_resetRoutine != null) { StopRoutine(_resetRoutine); _resetRoutine = null; }
+        // The clearing of an append would go on removing what lies below its height, in the new map too.
+        StopClearing();
         if (isCreate)
         {
             // A piece in flight reads and appends to the lists: let it finish before they are emptied.
-            _resetRoutine = StartRoutine(ResetAfterLoad(isInfinite, resetFunc));
+            _resetRoutine = StartRoutine(ResetAfterLoad(isInfinite));
             return;
         }
-        ResetNow(isInfinite, resetFunc);
+        ResetNow(isInfinite);
     }
 
-    private IEnumerator ResetAfterLoad(bool isInfinite, Func resetFunc)
+    private IEnumerator ResetAfterLoad(bool isInfinite)
     {
         while (isCreate) yield return Wait.FixedStep;
         _resetRoutine = null;
-        ResetNow(isInfinite, resetFunc);
+        ResetNow(isInfinite);
     }
 
-    private void ResetNow(bool isInfinite, Func resetFunc)
+    private void ResetNow(bool isInfinite)
     {
         EndY = 0;
         nowNum = 0;
@@ -184,10 +196,10 @@ public sealed class MapManager : Singleton<MapManager>
             names[i] = name;
             gm?.MapNamePool.Add(name);
         }
-        _resetRoutine = StartRoutine(RandomTileMap(names, resetFunc, isInfinite));
+        _resetRoutine = StartRoutine(RandomTileMap(names, isInfinite));
     }
 
-    private IEnumerator RandomTileMap(string[] names, Func resetFunc, bool isInfinite)
+    private IEnumerator RandomTileMap(string[] names, bool isInfinite)
     {
         isRandom = true;
         for (int k = 0; k < 3; k++)
@@ -206,8 +218,15 @@ public sealed class MapManager : Singleton<MapManager>
         }
         while (isCreate) yield return Wait.FixedStep;
         _resetRoutine = null;
-        resetFunc();
         for (int l = 0; l < OneLineTile.Length; l++) OneLineTile[l].ClearAllTiles();
+        // The list is emptied before the calls, so a callback that asks for a new reset starts a fresh one.
+        _calling.AddRange(_resetCallbacks);
+        _resetCallbacks.Clear();
+        try
+        {
+            for (int i = 0; i < _calling.Count; i++) _calling[i]();
+        }
+        finally { _calling.Clear(); }
     }
 
     // ---------------- Append ----------------
@@ -465,8 +484,15 @@ public sealed class MapManager : Singleton<MapManager>
 
     private void ClearTile(float maxY)
     {
-        StartRoutine(ClearTile_Prefab(maxY));
-        StartRoutine(ClearTile_Tile(maxY));
+        StopClearing();
+        _clearPrefabRoutine = StartRoutine(ClearTile_Prefab(maxY));
+        _clearTileRoutine = StartRoutine(ClearTile_Tile(maxY));
+    }
+
+    private void StopClearing()
+    {
+        if (_clearPrefabRoutine != null) { StopRoutine(_clearPrefabRoutine); _clearPrefabRoutine = null; }
+        if (_clearTileRoutine != null) { StopRoutine(_clearTileRoutine); _clearTileRoutine = null; }
     }
 
     private IEnumerator ClearTile_Prefab(float maxY)

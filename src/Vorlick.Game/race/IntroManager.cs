@@ -15,6 +15,14 @@ public sealed class IntroManager : Singleton<IntroManager>
     public const float MusicSwapTime = 1.1f;
     public const float RunLiveTime = 3.0f;
 
+    [NotCopied] private int _pendingFlips;
+
+    /// <summary>
+    /// True from a press of the mode button until the mode flips; from then on the map's reset is under way
+    /// (<see cref="MapManager.IsResetting"/>) until the map of the new mode stands.
+    /// </summary>
+    public bool IsSwitchingMode => _pendingFlips > 0;
+
     public Transform? Player_Parent;
     public SkeletonAnimation? Player_Spine;
     public static readonly Vector3 Player_First_Pos = new(-0.2f, -2f, 0);
@@ -230,12 +238,14 @@ public sealed class IntroManager : Singleton<IntroManager>
     /// <summary>The mode button: its fade out, and half a second later the mode flips and the map reloads for it.</summary>
     public void InfiniteSetting()
     {
+        _pendingFlips++;
         ClimbLink.FadeCanvas("InfiniteBtn", 0.45f, false);
         Invoke(nameof(ResetInfiniteSetting), 0.5f);
     }
 
     private void ResetInfiniteSetting()
     {
+        if (_pendingFlips > 0) _pendingFlips--;
         var gm = GameManager.instance;
         if (gm == null) return;
         gm.isInfinite = !gm.isInfinite;

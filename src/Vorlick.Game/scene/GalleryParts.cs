@@ -267,7 +267,8 @@ public sealed class GalleryCarouselDriver : Component
         int n = carousel.cellCount;
         if (n < 2) return;
         int next = carousel.selectedIndex + _direction;
-        if (next < 0 || next >= n) { _direction = -_direction; next = carousel.selectedIndex + _direction; }
+        if (carousel.loop) next %= n; // a ring goes on round
+        else if (next < 0 || next >= n) { _direction = -_direction; next = carousel.selectedIndex + _direction; }
         carousel.SelectIndex(next, 0.4f);
         moves++;
     }

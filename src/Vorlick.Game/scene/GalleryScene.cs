@@ -8,8 +8,9 @@ namespace Vorlick.Game;
 /// 9:16 page. Skeletons switching animations and skins and one with an after-image trail; tweens with
 /// different eases, a turn, a scale, a fade, a colour change, a jump, a shake and a sequence; interface
 /// widgets (buttons, a slider, a carousel, a fading canvas group, filled images); texts at several sizes
-/// with outline, shadow and a grouped number; particle presets; and the screen cover with a moving round
-/// opening. Each area carries a small label.
+/// with outline, shadow and a grouped number; particle presets; a skeleton and particles on the canvas
+/// (<see cref="GalleryCanvasFigures"/>); and the screen cover with a moving round opening. Each area
+/// carries a small label.
 /// <para>
 /// The page is laid out in canvas units (1080 × 1920, origin lower left); world objects are placed by
 /// <see cref="ToWorld"/> so that the world under the canvas lines up with it (the camera shows 9 × 16
@@ -82,6 +83,7 @@ public static class GalleryScene
 
             Skeletons();
             Eases();
+            GalleryCanvasFigures.Build(_root, SkeletonJson.Load(_content, SkeletonFile, SpriteAtlas.Resolver(_content)), _ui, _objects, Area);
             TransformTweensRow();
             Widgets();
             Particles();
@@ -139,7 +141,7 @@ public static class GalleryScene
 
         private void Eases()
         {
-            Area("EaseArea", "TWEENS  eases", 20, 1210, 1060, 1460);
+            Area("EaseArea", "TWEENS  eases", 20, 1210, 640, 1460);
             var eases = new[] { Ease.Linear, Ease.OutQuad, Ease.InOutCubic, Ease.InSine, Ease.OutCirc };
             var sprites = new[] { "banana", "fx_star", "banana_bunch", "item_speedup", "hedgehog_ball" };
             for (int i = 0; i < eases.Length; i++)
@@ -147,13 +149,13 @@ public static class GalleryScene
                 float y = 1385 - i * 38;
                 var label = Text(_root, "Ease" + eases[i], eases[i].ToString(), 24, Color.White, 130, y, 200, 34);
                 label.alignment = TextAnchor.MiddleLeft;
-                WorldRect("EaseTrack" + i, 620, y, 740, 3, new Color(1f, 1f, 1f, 0.18f));
+                WorldRect("EaseTrack" + i, 430, y, 360, 3, new Color(1f, 1f, 1f, 0.18f));
                 var go = Prop("EaseSprite" + i, _objects.Get(sprites[i]), 270, y, 0.42f);
                 var loop = go.AddComponent<GalleryTweenLoop>();
                 loop.motion = GalleryMotion.MoveX;
                 loop.ease = eases[i];
                 loop.from = ToWorld(270, y);
-                loop.to = ToWorld(970, y);
+                loop.to = ToWorld(590, y);
                 loop.duration = 1.5f;
                 loop.rest = 0.35f;
             }
@@ -263,13 +265,18 @@ public static class GalleryScene
             readout.label = value;
 
             // Carousel of round buttons, stepped on from code.
-            var carousel = Carousel("Carousel", 330, 668, 540, 130);
+            var carousel = Carousel("Carousel", 195, 668, 290, 130);
             var driver = carousel.gameObject.AddComponent<GalleryCarouselDriver>();
             driver.carousel = carousel;
             var cell = Text(_root, "CarouselIndex", "1", 34, Color.White, 650, 668, 60, 44);
             cell.outlineWidth = 3f; cell.outlineColor = Ink;
             Text(_root, "CarouselCaption", "cell", 22, LabelColor, 650, 706, 80, 30);
             driver.indexLabel = cell;
+
+            // The same carousel as a ring, stepped on one way only: from the last cell it comes round to the first.
+            var ring = Carousel("RingCarousel", 475, 668, 250, 130);
+            ring.loop = true;
+            ring.gameObject.AddComponent<GalleryCarouselDriver>().carousel = ring;
 
             // Filled images: a vertical heart and a horizontal bar.
             var heart = FilledImage("HeartFill", _ui.Get("icon_heart"), 790, 878, 96, 96, FillMethod.Vertical);

@@ -29,7 +29,6 @@ public static partial class GameScene
         var capsule = monkey.AddComponent<CapsuleCollider>();
         capsule.size = new Vector2(0.6f, 1f);
         capsule.offset = new Vector2(0f, 0.5f);
-        capsule.moves = true;
         monkey.AddComponent<Player>();
         var state = monkey.AddComponent<PlayerState>();
 
@@ -131,7 +130,6 @@ public static partial class GameScene
         }
         var c = t.AddComponent<CircleCollider>();
         c.radius = 0.35f;
-        c.moves = true;
         Warning(scene, t.transform, art);
         t.AddComponent<Hedgehog>();
         return t;

@@ -24,8 +24,6 @@ public enum RewardAdResult
 /// </summary>
 public sealed partial class ExternalFunctions : Component
 {
-    [ThreadStatic] private static ExternalFunctions? _instance;
-
     /// <summary>When true the facade's diagnostic lines go to the log; otherwise they are dropped.</summary>
     public bool _showLog;
 
@@ -42,17 +40,8 @@ public sealed partial class ExternalFunctions : Component
 
     [NotCopied] private bool _subscribed;
 
-    /// <summary>The live facade of the running scene, looked up on first use and cached; never created.</summary>
-    public static ExternalFunctions? Instance
-    {
-        get
-        {
-            var cur = Scene.Current;
-            if (_instance != null && !_instance.isDestroyed && _instance.scene == cur) return _instance;
-            _instance = cur?.FindComponent<ExternalFunctions>();
-            return _instance;
-        }
-    }
+    /// <summary>The live facade of the current scene, from the scene's registry like every manager; never created.</summary>
+    public static ExternalFunctions? Instance => Scene.Current?.Get<ExternalFunctions>();
 
     /// <summary>
     /// A second facade destroys its own object and the first stays. The game scene is the last scene the game
@@ -61,9 +50,7 @@ public sealed partial class ExternalFunctions : Component
     /// </summary>
     protected override void Awake()
     {
-        var others = new List<ExternalFunctions>();
-        scene.FindComponents(others);
-        if (others.Count > 1 && others[0] != this)
+        if (!scene.TryRegister(this))
         {
             scene.Destroy(gameObject);
             return;

@@ -32,6 +32,7 @@ public sealed class LocalNotifications
     private readonly string? _path;
     private readonly Logger _log;
     private State _state = new();
+    private bool _writeFailureReported;
 
     public LocalNotifications(string? dataDirectory, Logger log)
     {
@@ -75,7 +76,10 @@ public sealed class LocalNotifications
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Reminder schedule {_path} could not be written: {e.Message}");
+            // Every save rewrites the schedule several times: one line a session is enough.
+            if (_writeFailureReported) return;
+            _writeFailureReported = true;
+            _log.Warning($"Reminder schedule {_path} could not be written ({e.Message}); reminders are kept in memory only this session");
         }
     }
 }

@@ -48,14 +48,17 @@ public sealed class SDKManager : Singleton<SDKManager>
     /// <summary>The safe area's bottom padding (0 on every device, so the canvas reaches the screen's bottom).</summary>
     private static float SafeBottom() => SafeArea.SafeVec.Y;
 
-    /// <summary>Plays a rewarded video; exactly one callback runs when it ends, neither when it fails to load.</summary>
+    /// <summary>
+    /// Plays a rewarded video; exactly one callback runs when it ends, neither when it fails to load. Without a
+    /// service facade nothing happens: time and sound are left running and no callback runs.
+    /// </summary>
     public void ShowVideoAds(Func complete_function, Func fail_function)
     {
+        var facade = ExternalFunctions.Instance;
+        if (facade == null) return;
         this.complete_function = complete_function;
         this.fail_function = fail_function;
         TimeSound(false);
-        var facade = ExternalFunctions.Instance;
-        if (facade == null) return;
         // Each request answers to its own callbacks, even if a later one replaces the remembered pair.
         facade.ShowVideo(r =>
         {

@@ -94,6 +94,42 @@ public class ObjectTests
     }
 
     [Fact]
+    public void A_copy_taken_back_by_the_pool_loses_its_tweens_and_starts_its_animator_over()
+    {
+        var ts = new TestScene();
+        var scene = ts.Scene;
+        var pool = scene.CreateObject("pool").AddComponent<ObjectPool>();
+        var tpl = scene.CreateTemplate("hedgehog");
+        scene.CreateObject("body", tpl.transform);
+        var controller = new AnimatorController().AddBool("Awake");
+        var sleep = controller.AddState("Sleep");
+        var run = controller.AddState("Run");
+        sleep.To(run).When("Awake", ConditionMode.If, 0f);
+        tpl.AddComponent<Animator>().controller = controller;
+
+        var a = pool.Get(tpl, null, new Vector3(0, 0, 0));
+        var body = a.transform.Find("body")!;
+        Tween.To(a.transform, TransformTweens.Position, new Vector3(0, 50, 0), 1f);
+        Tween.To(body, TransformTweens.LocalPositionX, 7f, 1f);
+        var animator = a.GetComponent<Animator>()!;
+        animator.SetBool("Awake", true);
+        ts.Frames(10);
+        Assert.True(a.transform.position.Y > 0f);
+        Assert.Equal("Run", animator.currentStateName);
+
+        pool.Release(a);
+        var again = pool.Get(tpl, null, new Vector3(3, 0, 0));
+        Assert.Same(a, again);
+        body.localPosition = Vector3.Zero;
+        ts.Frames(60);
+        Assert.Equal(new Vector3(3, 0, 0), again.transform.position); // no tween of its earlier life moves it
+        Assert.Equal(Vector3.Zero, body.localPosition);
+        Assert.False(scene.GetSystem<TweenSystem>().IsTweening(again.transform));
+        Assert.False(animator.GetBool("Awake"));
+        Assert.Equal("Sleep", animator.currentStateName);
+    }
+
+    [Fact]
     public void Random_replays_with_the_same_seed_and_stays_in_range()
     {
         var a = new GameRandom(42);

@@ -52,4 +52,47 @@ public class SingletonTests
         Assert.Same(b, two.Scene.Get<Manager>());
         Assert.Equal(0, one.Sink.Count("already exists") + two.Sink.Count("already exists"));
     }
+
+    /// <summary>Game code that builds a second scene in its frame (an editor's, a helper's).</summary>
+    private sealed class SceneMaker : Component
+    {
+        public Scene? made;
+        public Manager? seenInBuild, seenAfter;
+        protected internal override void Update()
+        {
+            if (made != null) return;
+            made = new Scene("second");
+            Assert.Same(scene, Scene.Current); // constructing it changed nothing
+            made.Build(s =>
+            {
+                s.CreateObject("m").AddComponent<Manager>().id = 2;
+            });
+            seenInBuild = made.Get<Manager>();
+            seenAfter = Manager.instance;
+        }
+    }
+
+    [Fact]
+    public void A_scene_built_during_another_scenes_frame_leaves_that_one_current()
+    {
+        Manager? first = null;
+        SceneMaker? maker = null;
+        var ts = new TestScene(s =>
+        {
+            first = s.CreateObject("m").AddComponent<Manager>();
+            first.id = 1;
+            maker = s.CreateObject("maker").AddComponent<SceneMaker>();
+        });
+        ts.Frame();
+        Assert.Equal(2, maker!.seenInBuild!.id); // the second scene's manager registered there
+        Assert.Same(first, maker.seenAfter);
+        Assert.Same(ts.Scene, Scene.Current);
+        Assert.Same(first, Manager.instance);
+
+        // Running the second scene makes it current; running the first again turns back.
+        maker.made!.RunFrame(1f / 60f, default);
+        Assert.Equal(2, Manager.instance!.id);
+        ts.Frame();
+        Assert.Same(first, Manager.instance);
+    }
 }

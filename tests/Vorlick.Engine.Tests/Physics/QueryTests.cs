@@ -56,7 +56,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Raycast_sees_moving_colliders_and_tile_cells()
+    public void Raycast_sees_colliders_placed_since_the_last_step_and_tile_cells()
     {
         var (scene, physics) = Make(s =>
         {
@@ -71,9 +71,9 @@ public class QueryTests
         Assert.Equal(3.6f, hit.distance, 4);
         Assert.IsType<TileLayerCollider>(hit.collider);
 
-        // Above the tile row the wall is next; a moving box put in front of it is met first.
+        // Above the tile row the wall is next; a box put in front of it (no step since) is met first.
         Assert.Equal("wall", physics.Raycast(new Vector2(0, 1.5f), Vector2.UnitX).collider!.name);
-        Add<BoxCollider>(scene, "mover", 5, 1.5f, c => c.moves = true);
+        Add<BoxCollider>(scene, "mover", 5, 1.5f);
         var m = physics.Raycast(new Vector2(0, 1.5f), Vector2.UnitX);
         Assert.Equal(("mover", 4.5f), (m.collider!.name, m.distance));
 

@@ -33,7 +33,6 @@ public class TriggerTests
                 player = s.CreateObject("player");
                 capsule = player.AddComponent<CapsuleCollider>();
                 capsule.size = new Vector2(0.6f, 1f);
-                capsule.moves = true;
                 Log(player);
                 more?.Invoke(s, this);
             });
@@ -86,24 +85,80 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Still_colliders_never_pair_with_each_other_but_a_still_collider_put_on_the_player_enters()
+    public void Still_colliders_are_never_tested_against_each_other_but_one_put_on_the_player_enters()
     {
         GameObject? pickup = null;
         var w = new World((s, w) =>
         {
             w.Banana(s, "a", 10, 0);
-            w.Banana(s, "b", 10.2f, 0); // overlaps a
+            w.Banana(s, "b", 10.7f, 0); // beside a in the same broadphase cell, not touching
             pickup = w.Banana(s, "pickup", -20, 0);
         });
-        Assert.Empty(w.Frame(2));
+        var physics = w.ts.Scene.GetSystem<PhysicsSystem>();
+        Assert.Empty(w.Frame());
+        Assert.Empty(w.Frame(3));
+        Assert.Equal(0, physics.pairsTestedLastStep);
 
-        // A pooled pickup is placed where the player stands: the broadphase must notice the move.
+        // A pooled pickup is placed where the player stands: the broadphase must notice the move, and only
+        // the moved pickup is tested.
         pickup!.transform.position = new Vector3(0, 0.2f, 0);
-        Assert.Equal(new[] { "player<-pickup", "pickup<-player" }, w.Frame());
+        Assert.Equal(new[] { "pickup<-player", "player<-pickup" }, w.Frame());
+        Assert.Equal(1, physics.pairsTestedLastStep);
+        Assert.Empty(w.Frame(2));
+        Assert.Equal(0, physics.pairsTestedLastStep);
+        Assert.Equal(1, physics.contactCount); // kept untested while neither moves
         pickup.transform.position = new Vector3(-20, 0, 0);
         Assert.Empty(w.Frame());
+        Assert.Equal(0, physics.contactCount);
         pickup.transform.position = new Vector3(0, -0.2f, 0);
-        Assert.Equal(new[] { "player<-pickup", "pickup<-player" }, w.Frame());
+        Assert.Equal(new[] { "pickup<-player", "player<-pickup" }, w.Frame());
+    }
+
+    [Fact]
+    public void A_collider_switched_on_over_a_still_one_enters_once_and_the_pair_is_not_tested_again()
+    {
+        GameObject? line = null;
+        var w = new World((s, w) =>
+        {
+            w.Banana(s, "old", 10, 0);
+            line = w.Banana(s, "new", 10.4f, 0); // overlaps "old"
+            line.SetActive(false);
+        });
+        var physics = w.ts.Scene.GetSystem<PhysicsSystem>();
+        Assert.Empty(w.Frame(2));
+        line!.SetActive(true);
+        Assert.Equal(new[] { "new<-old", "old<-new" }, w.Frame());
+        Assert.Empty(w.Frame(5));
+        Assert.Equal(0, physics.pairsTestedLastStep);
+    }
+
+    [Fact]
+    public void A_tile_set_or_cleared_under_a_still_collider_starts_and_ends_the_contact()
+    {
+        TileLayer? layer = null;
+        var w = new World((s, w) =>
+        {
+            w.MoveTo(-30, 0);
+            var grid = s.CreateObject("grid");
+            grid.AddComponent<Grid>();
+            var needles = s.CreateObject("needles", grid.transform);
+            layer = needles.AddComponent<TileLayer>();
+            needles.AddComponent<TileLayerCollider>();
+            w.Log(needles);
+            layer.SetTile(new Vector3Int(0, 0), Tile());
+            w.Banana(s, "pickup", 0.9f, 5.5f); // over cell (0, 5), still empty
+        });
+        var cell = new Vector3Int(0, 5);
+        Assert.Empty(w.Frame(2));
+        layer!.SetTile(cell, Tile());
+        Assert.Equal(new[] { "pickup<-needles", "needles<-pickup" }, w.Frame());
+        Assert.Empty(w.Frame(2));
+        layer.SetTile(new Vector3Int(0, 1), Tile()); // elsewhere: the contact goes on
+        Assert.Empty(w.Frame());
+        layer.SetTile(cell, null);
+        Assert.Empty(w.Frame());
+        layer.SetTile(cell, Tile());
+        Assert.Equal(new[] { "pickup<-needles", "needles<-pickup" }, w.Frame());
     }
 
     [Fact]
@@ -114,12 +169,12 @@ public class TriggerTests
         {
             other = s.CreateObject("hedgehog");
             other.transform.position = new Vector3(0, 10, 0);
-            other.AddComponent<CircleCollider>().moves = true;
+            other.AddComponent<CircleCollider>();
             w.Log(other);
         });
         Assert.Empty(w.Frame());
         other!.transform.position = new Vector3(0, 0.8f, 0);
-        Assert.Equal(new[] { "player<-hedgehog", "hedgehog<-player" }, w.Frame());
+        Assert.Equal(new[] { "hedgehog<-player", "player<-hedgehog" }, w.Frame()); // the one that moved hears first
         Assert.Empty(w.Frame());
     }
 
@@ -198,7 +253,8 @@ public class TriggerTests
         Set(false);
         if (!backInTheSameFrame) Assert.Empty(w.Frame(2));
         Set(true);
-        Assert.Equal(new[] { "player<-banana", "banana<-player" }, w.Frame());
+        // The collider switched back on counts as moved, and the one that moved hears first.
+        Assert.Equal(how == Off.DisablePlayerCollider ? new[] { "player<-banana", "banana<-player" } : new[] { "banana<-player", "player<-banana" }, w.Frame());
         Assert.Empty(w.Frame());
     }
 
@@ -211,13 +267,13 @@ public class TriggerTests
         var scene = w.ts.Scene;
         scene.DestroyImmediate(banana!);
         w.Banana(scene, "banana2", 0, 0.3f);
-        Assert.Equal(new[] { "player<-banana2", "banana2<-player" }, w.Frame());
+        Assert.Equal(new[] { "banana2<-player", "player<-banana2" }, w.Frame());
 
         // Destroyed at the end of a frame: no entry for it afterwards, and the next one still enters.
         scene.Destroy(scene.Find("banana2")!);
         Assert.Empty(w.Frame(2));
         w.Banana(scene, "banana3", 0, -0.3f);
-        Assert.Equal(new[] { "player<-banana3", "banana3<-player" }, w.Frame());
+        Assert.Equal(new[] { "banana3<-player", "player<-banana3" }, w.Frame());
     }
 
     [Fact]
@@ -255,6 +311,6 @@ public class TriggerTests
         banana!.SetActive(true);
         var results = new Collider[4];
         Assert.Equal(2, physics.OverlapPointAll(Vector2.Zero, results));
-        Assert.Equal(new[] { "player<-banana", "banana<-player" }, w.Frame());
+        Assert.Equal(new[] { "banana<-player", "player<-banana" }, w.Frame());
     }
 }

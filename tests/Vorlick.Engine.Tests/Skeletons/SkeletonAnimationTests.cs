@@ -223,6 +223,70 @@ public class SkeletonAnimationTests
         Assert.Throws<ArgumentException>(() => sa.state.SetAnimation(0, "missing", true));
     }
 
+    [Fact]
+    public void A_slot_hidden_by_the_game_stays_hidden_when_an_animation_keying_its_attachment_ends()
+    {
+        var scene = NewScene();
+        var sa = AddFigure(scene, "monkey", Vector3.Zero);
+        var head = sa.skeleton.FindSlot("head")!;
+        var spear = sa.skeleton.FindSlot("spear")!;
+        head.color = Color.Clear; // a part the figure never shows
+        sa.state.SetAnimation(0, "up", true);
+        Run(scene, 0.025f, 1 + 13); // 0.325 s: "up" keys the head's attachment only
+        Assert.Equal("head_blink", head.attachmentName);
+
+        sa.state.SetAnimation(0, "jump_L", false);
+        Run(scene, 0.025f, 1);
+        Assert.Equal("head", head.attachmentName); // the attachment "up" keyed is back to the setup one
+        Assert.Equal(Color.Clear, head.color);     // the colour it never keyed is the game's
+        Assert.Equal(new[] { "monkey_body", "spear" }, DrawnRegions(Draw(scene)));
+
+        // "jump_L" keys the spear's colour: leaving it puts the setup colour back, over the game's.
+        Run(scene, 0.025f, 12);
+        Assert.NotEqual(Color.White, spear.color);
+        spear.color = new Color(0f, 0f, 1f, 1f);
+        sa.state.SetAnimation(0, "up", true);
+        Run(scene, 0.025f, 1);
+        Assert.Equal(Color.White, spear.color);
+        Assert.Equal(Color.Clear, head.color);
+    }
+
+    [Fact]
+    public void A_skeleton_that_stops_updating_is_still_drawn_in_its_pose_and_goes_on_when_it_starts_again()
+    {
+        var scene = NewScene();
+        var go = scene.CreateObject("hedgehog");
+        var sa = go.AddComponent<SkeletonAnimation>();
+        sa.initialSkin = "Monkey_Main";
+        sa.initialAnimation = "jump_L";
+        sa.initialLoop = false;
+        sa.updateEnabled = false; // placed, asleep
+        sa.skeletonData = FigureData;
+
+        Run(scene, 0.025f, 12);
+        var entry = sa.state.GetCurrent(0)!;
+        Assert.Equal(0f, entry.trackTime);
+        Assert.Equal(0f, sa.skeleton.FindBone("body")!.x);
+        Assert.Equal(new[] { "monkey_body", "spear", "monkey_head" }, DrawnRegions(Draw(scene)));
+
+        sa.updateEnabled = true; // wakes: the first step starts the jump at 0, the next twelve take it to 0.3 s
+        Run(scene, 0.025f, 1 + 12); // the body has moved 0.9 to the left
+        Assert.Equal(0.3f, entry.trackTime, 4);
+        Assert.Equal(-0.9f, sa.skeleton.FindBone("body")!.x, 3);
+        Assert.Equal(3, Draw(scene).count);
+
+        sa.updateEnabled = false;
+        Run(scene, 0.025f, 4);
+        Assert.Equal(-0.9f, sa.skeleton.FindBone("body")!.x, 3);
+        Assert.Equal(3, Draw(scene).count);
+
+        sa.enabled = false; // the drawing switch: neither drawn nor advanced
+        sa.updateEnabled = true;
+        Run(scene, 0.025f, 4);
+        Assert.Equal(0, Draw(scene).count);
+        Assert.Equal(0.3f, entry.trackTime, 4);
+    }
+
     [Theory]
     [InlineData("body", 0, "body")]
     [InlineData("spear", 1, "body")]

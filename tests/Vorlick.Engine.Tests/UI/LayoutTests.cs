@@ -119,6 +119,35 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_rectangle_moved_to_a_differently_anchored_parent_keeps_its_screen_place()
+    {
+        UIRect a = null!, b = null!, icon = null!;
+        var f = new UIFixture(s =>
+        {
+            var canvas = Canvas.Create(s, "UI");
+            a = UIRect.Create(canvas.transform, "A").Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 200), new(300, 300));
+            b = UIRect.Create(canvas.transform, "B").Set(Vector2.One, Vector2.One, Vector2.One, new(-50, -60), new(200, 100));
+            icon = UIRect.Create(a.transform, "Icon").Place(new(0.5f), new(40, 40), new(20, 30));
+        });
+        Near(270, icon.worldRect.center.X); Near(380, icon.worldRect.center.Y);
+
+        // Kept in place: the offset is worked out against B's centre, (930, 1810).
+        icon.transform.SetParent(b.transform);
+        f.Frames(1);
+        Near(270, icon.worldRect.center.X); Near(380, icon.worldRect.center.Y);
+        Near(-660, icon.anchoredPosition.X); Near(-1430, icon.anchoredPosition.Y);
+        Near(40, icon.size.X);
+
+        // From then on it is anchored in B: B's growth about its corner carries it.
+        b.sizeDelta = new Vector2(400, 300);
+        Near(170, icon.worldRect.center.X); Near(280, icon.worldRect.center.Y);
+
+        // Moved back without keeping the world position, it takes the same offset against A's centre.
+        icon.transform.SetParent(a.transform, false);
+        Near(250 - 660, icon.worldRect.center.X); Near(350 - 1430, icon.worldRect.center.Y);
+    }
+
+    [Fact]
     public void A_resized_view_relays_the_canvas_out()
     {
         Canvas canvas = null!;

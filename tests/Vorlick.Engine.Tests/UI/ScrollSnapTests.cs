@@ -14,7 +14,7 @@ public class ScrollSnapTests
         public PointerReader reader = null!;
         public UIFixture f;
 
-        public Carousel()
+        public Carousel(bool loop = false)
         {
             f = new UIFixture(s =>
             {
@@ -24,6 +24,7 @@ public class ScrollSnapTests
                 scroll = view.gameObject.AddComponent<ScrollSnap>();
                 scroll.cellWidth = CellWidth;
                 scroll.firstCell = 1;
+                scroll.loop = loop;
                 UIFixture.Box(view.transform, "Frame", Vector2.Zero, new(10, 10)).raycastTarget = false;
                 for (int i = 0; i < 18; i++)
                 {
@@ -71,6 +72,31 @@ public class ScrollSnapTests
         c.scroll.SelectIndex(to, 0.3f);  // already there: nothing to report
         c.f.Frames(30);
         Assert.Empty(c.reports);
+    }
+
+    [Theory]
+    [InlineData(17, 0, 1, new[] { 0 })]          // from the last to the first: one step on
+    [InlineData(0, 17, -1, new[] { 17 })]        // and back
+    [InlineData(16, 2, 1, new[] { 17, 0, 1, 2 })]
+    [InlineData(3, 5, 1, new[] { 4, 5 })]        // away from the seam as without the ring
+    public void A_ring_goes_the_short_way_round_and_reports_only_the_cells_it_passes(int from, int to, int side, int[] reports)
+    {
+        var c = new Carousel(loop: true);
+        c.scroll.SelectIndex(from, 0f);
+        c.reports.Clear();
+        c.scroll.SelectIndex(to, 0.3f);
+        c.f.Frames(4);
+        // On the way the cell it goes to comes in from the side of the short way (1: from the right).
+        Assert.Equal(side, MathF.Sign(c.scroll.GetCell(to).position.X - 540f));
+        c.f.Frames(20);
+        Assert.False(c.scroll.isAnimating);
+        Assert.Equal(reports, c.reports);
+        Assert.Equal(to, c.scroll.selectedIndex);
+        Assert.Equal((float)to, c.scroll.position);
+        Assert.Equal(540f, c.scroll.GetCell(to).position.X, 2);
+        // Its neighbours round the ring stand one cell to either side.
+        Assert.Equal(540f - CellWidth, c.scroll.GetCell((to + 17) % 18).position.X, 2);
+        Assert.Equal(540f + CellWidth, c.scroll.GetCell((to + 1) % 18).position.X, 2);
     }
 
     [Fact]

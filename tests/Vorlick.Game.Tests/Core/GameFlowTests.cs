@@ -157,8 +157,66 @@ public class GameFlowTests
         var gm = GameManager.instance!;
         bool before = gm.isInfinite;
         gm.ChangeInfinite();
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main, 10f));
+        host.Runner.Run(1f); // well past the half second after which a switch would flip the mode
         Assert.Equal(before, gm.isInfinite);
-        Assert.Equal(eGameState.Activate, gm.GameState);
+        var stage = MapManager.instance!.StageDB.dataArray![0].Stage;
+        Assert.Equal(stage.Take(3).Select(n => "Map_" + n), gm.MapNamePool);
+    }
+
+    [Theory]
+    [InlineData(60, 0f)]
+    [InlineData(60, 0.45f)]
+    [InlineData(30, 0f)]
+    [InlineData(30, 0.45f)]
+    public void A_mode_press_around_the_reset_after_a_game_over_still_ends_in_Main(int fps, float pressLead)
+    {
+        using var host = new GameHost(frameTime: 1f / fps);
+        var gm = Settle(host);
+        gm.GameIntroStart();
+        gm.GameStart();
+        gm.GameOver();
+        // The switch flips the mode half a second after the press: pressed 0.45 s before the reset, the flip
+        // and its own reload fall inside the reset's load.
+        UIManager.instance!.ClickInfinite();
+        host.Runner.Run(pressLead);
+        gm.GameReset();
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main, 10f), "the reset's callback was lost");
+        var map = MapManager.instance!;
+        Assert.True(gm.isInfinite);
+        Assert.True(host.Runner.RunUntil(() => !map.IsResetting && !IntroManager.instance!.IsSwitchingMode, 5f), "the switch's callback was lost");
+        Assert.Equal(3, gm.MapNamePool.Count);
+        Assert.All(gm.MapNamePool, n => Assert.StartsWith("Map_Easy", n)); // the map of the newest request stands
+        Assert.Equal(3, map.UpperY.Count);
+        Assert.Equal(12, map.MapSize.Count);
+    }
+
+    [Theory]
+    [InlineData("mode switch")]
+    [InlineData("reset from Main")]
+    public void The_start_control_does_nothing_until_the_map_stands(string reload)
+    {
+        using var host = new GameHost();
+        var gm = Settle(host);
+        var map = MapManager.instance!;
+        if (reload == "mode switch") UIManager.instance!.ClickInfinite();
+        else gm.GameReset();
+        bool expectInfinite = reload == "mode switch";
+        for (int frame = 0; frame < 300 && gm.GameState == eGameState.Main; frame++)
+        {
+            gm.GameIntroStart(); // what the start control calls, pressed on every frame
+            if (gm.GameState != eGameState.Main) break;
+            host.Runner.Step();
+        }
+        Assert.Equal(eGameState.Intro, gm.GameState);
+        // The run began on the new map, fully loaded and handed over.
+        Assert.Equal(expectInfinite, gm.isInfinite);
+        Assert.False(map.IsCreating);
+        Assert.Equal(12, map.MapSize.Count);
+        Assert.True(map.Tile_Pool[0].tileCount > 0);
+        // And the intro is not cut short by a late callback of the reload.
+        host.Runner.Run(1f);
+        Assert.Equal(eGameState.Intro, gm.GameState);
     }
 
     [Fact]

@@ -89,6 +89,49 @@ public class PopupAndBackKeyTests
     }
 
     [Fact]
+    public void Three_quick_presses_quit_too()
+    {
+        var (host, _, _, toast) = Settle();
+        using var _h = host;
+        for (int i = 0; i < 3; i++)
+        {
+            host.Runner.PressBack();
+            host.Runner.Step();
+        }
+        Assert.False(host.App.quitRequested); // never while presses keep coming
+        host.Runner.Step();
+        Assert.True(host.App.quitRequested);
+        Assert.Equal(3, toast.shown.Count);
+    }
+
+    [Theory]
+    [InlineData("PopupPause", true)]
+    [InlineData("PopupSetting", false)]
+    public void Open_and_Close_reach_the_popup_its_background_and_its_button_after_clearing_pending_triggers(string name, bool hasButton)
+    {
+        var (host, _, ui, _) = Settle();
+        using var _h = host;
+        var parts = new List<Animator> { ui.GetObj(name)!.GetComponent<Animator>()!, ui.GetObj(name + "Bg")!.GetComponent<Animator>()! };
+        var btn = ui.GetObj(name + "Btn");
+        Assert.Equal(hasButton, btn != null);
+        if (btn != null) parts.Add(btn.GetComponent<Animator>()!);
+
+        foreach (var (call, trigger, stale) in new (Action<string>, string, string)[] { (ui.OpenPopup, "Open", "Close"), (ui.ClosePopup, "Close", "Open") })
+        {
+            foreach (var a in parts) a.SetTrigger(stale); // a trigger left pending from before
+            call(name);
+            foreach (var a in parts)
+            {
+                Assert.True(a.GetTrigger(trigger), $"{a.gameObject.name} did not get {trigger}");
+                Assert.False(a.GetTrigger(stale), $"{a.gameObject.name} still holds {stale}");
+            }
+            Assert.Equal(trigger == "Open", ui.GetIsPopup(name));
+            host.Runner.Run(0.5f);
+            Assert.All(parts, a => Assert.True(a.IsInState(trigger == "Open" ? "Open" : "Closed"), a.gameObject.name + " in " + a.currentStateName));
+        }
+    }
+
+    [Fact]
     public void Back_during_a_run_pauses_then_resumes_and_never_counts_towards_quitting()
     {
         var (host, gm, ui, toast) = Settle();

@@ -1,3 +1,4 @@
+using Vorlick.Engine;
 using Parvex;
 using Vorlick.Game.Tests.Support;
 
@@ -68,7 +69,7 @@ public class DataManagerTests
     }
 
     [Theory]
-    [InlineData("0,1,", 18, false, "1,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0")]
+    [InlineData("0,1,", 18, false, "0,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0")]
     [InlineData("0,1", 3, true, "0,1,1")]
     [InlineData("0,1,", 3, true, "0,1,0")]
     [InlineData("", 3, true, "1,1,1")]
@@ -76,7 +77,6 @@ public class DataManagerTests
     public void Flag_texts_read_by_the_rules(string text, int num, bool def, string expected)
     {
         var flags = DataManager.StringToArray(text, num, def);
-        if (num == 18) flags[0] = true; // the owned-skins load forces the first skin
         Assert.Equal(expected, string.Join(",", flags.Select(f => f ? "1" : "0")));
     }
 
@@ -149,5 +149,99 @@ public class DataManagerTests
         Assert.True(host.Log.Contains("Reset::Success"));
         Assert.Equal(0, d.nowBanana);
         Assert.False(d.store.HasKey("DataBanana"));
+    }
+
+    /// <summary>Puts a folder where the file would go, so every write of it fails (also for root).</summary>
+    private static string BlockFile(string dir, string name)
+    {
+        var path = Path.Combine(dir, name);
+        if (File.Exists(path)) File.Delete(path);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    [Fact]
+    public void A_failed_write_reports_no_success_and_its_failure_once()
+    {
+        using var host = new GameHost();
+        host.StartGameScene();
+        var d = DataManager.instance!;
+        var blocked = BlockFile(host.DataDir, "prefs.dat");
+        d.nowBanana = 77;
+        host.App.Pause(true);
+        host.App.Pause(false);
+        host.App.Pause(true);
+        d.Reset();
+        Assert.False(host.Log.Contains("Save::Success"));
+        Assert.False(host.Log.Contains("Reset::Success"));
+        Assert.Equal(1, host.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("prefs.dat")));
+
+        Directory.Delete(blocked);
+        d.nowBanana = 78;
+        host.App.Pause(true);
+        Assert.Equal(1, host.Log.Count("Save::Success"));
+        d.Reset();
+        Assert.Equal(1, host.Log.Count("Reset::Success"));
+    }
+
+    [Fact]
+    public void A_reminder_schedule_that_cannot_be_written_is_reported_once_a_session()
+    {
+        using var host = new GameHost();
+        BlockFile(host.DataDir, LocalNotifications.FileName);
+        host.StartGameScene();
+        for (int i = 0; i < 3; i++)
+        {
+            host.App.Pause(true);
+            host.App.Pause(false);
+        }
+        host.App.Pause(true);
+        Assert.Equal(4, ExternalFunctions.Instance!.notifications!.pending.Count); // the schedule lives on in memory
+        Assert.Equal(1, host.Log.Count(LocalNotifications.FileName));
+    }
+
+    [Theory]
+    [InlineData("DataStage", -1)]
+    [InlineData("DataStage", 100000)]
+    [InlineData("DataPlayerSkin", -1)]
+    [InlineData("DataPlayerSkin", 18)]
+    [InlineData("DataPlayerSkin", 21)]
+    [InlineData("DataBanana", -5)]
+    [InlineData("DataHighScore", float.NaN)]
+    [InlineData("DataHighScore", float.PositiveInfinity)]
+    [InlineData("DataHighScore", -3f)]
+    public void A_loaded_value_outside_its_range_loads_as_its_default_with_one_line(string key, float value)
+    {
+        using var host = new GameHost();
+        host.StartGameScene();
+        var d = DataManager.instance!;
+        if (key == "DataHighScore") d.store.SetFloat(key, value);
+        else d.store.SetInt(key, (int)value);
+        host.App.Pause(false); // a resume loads
+        Assert.Equal(eSkin.Monkey_Main, d.nowPlayerSkin);
+        Assert.Equal(0, d.nowStage);
+        Assert.Equal(0, d.nowBanana);
+        Assert.Equal(0f, d.nowHighScore);
+        Assert.Equal(1, host.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains(key)));
+        // The game goes on with it: a reset builds the map and reaches Main.
+        var gm = GameManager.instance!;
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main, 10f));
+        gm.GameReset();
+        Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main && !MapManager.instance!.IsCreating, 10f));
+    }
+
+    [Theory]
+    [InlineData("DataStage", 24)]
+    [InlineData("DataPlayerSkin", 17)]
+    public void The_ends_of_a_range_load_as_they_are(string key, int value)
+    {
+        using var host = new GameHost();
+        host.StartGameScene();
+        var d = DataManager.instance!;
+        Assert.Equal(24, MapManager.instance!.StageCount); // the shipped table: stage index 24 means all cleared
+        d.store.SetInt(key, value);
+        host.App.Pause(false);
+        Assert.Equal(value, key == "DataStage" ? d.nowStage : (int)d.nowPlayerSkin);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Warning);
     }
 }

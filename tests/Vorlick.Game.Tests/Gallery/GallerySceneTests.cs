@@ -148,12 +148,12 @@ public class GallerySceneTests : IClassFixture<GalleryRun>
         // Every loop has its tween running (its rest included) except in the frame one ends; the next starts in the next frame.
         var loops = new List<GalleryTweenLoop>();
         _run.Scene.FindComponents(loops);
-        Assert.Equal(17, loops.Count);
+        Assert.Equal(18, loops.Count);
         Assert.True(_run.activeTweens.Count(n => n == loops.Count) >= GalleryRun.Frames * 9 / 10, "tweens are often missing");
         Assert.True(_run.activeTweens.Skip(1).All(n => n >= loops.Count / 2), $"as few as {_run.activeTweens.Skip(1).Min()} tweens running");
         // All eases share one timing: after 1.5 s + the rest they have all arrived at the far end.
         for (int i = 0; i < 5; i++)
-            Assert.Equal(GalleryScene.ToWorld(970, 0).X, _run.Scene.Find("EaseSprite" + i)!.transform.position.X, 3);
+            Assert.Equal(GalleryScene.ToWorld(590, 0).X, _run.Scene.Find("EaseSprite" + i)!.transform.position.X, 3);
         Assert.True(_run.sliderValues.Min() <= 0.3f && _run.sliderValues.Max() > 0.99f, "the slider does not go from its start to its end");
         Assert.True(Spread(_run.fillAmounts) > 0.9f, "the fill hardly changes");
         Assert.True(_run.groupAlphas.Min() < 0.2f && _run.groupAlphas.Max() > 0.95f, "the canvas group does not fade");

@@ -11,23 +11,23 @@ public class LoadMapTests
         public GameHost host = null!;
         public LoadMap loader = null!;
         public MapManager map = null!;
+        public OwnContent content = null!;
         public string name = "";
-        public string path = "";
-        public void Dispose() { File.Delete(path); host.Dispose(); }
+        public void Dispose() { host.Dispose(); content.Dispose(); }
     }
 
     private static Rig Make(params Vorlick.Game.Map[] records)
     {
-        var host = new GameHost();
+        var content = new OwnContent();
+        var name = "LoadMapFixture";
+        content.WriteMap(name, JsonHelper.ToJson(records));
+        var host = new GameHost(contentDir: content.Root);
         host.StartGameScene();
         Assert.True(host.Runner.RunUntil(() => GameManager.instance!.GameState == eGameState.Main, 10f));
-        var name = "LoadMapFixture" + Guid.NewGuid().ToString("N");
-        var file = Path.Combine(AppContext.BaseDirectory, "content", "maps", "Map_" + name + ".json");
-        File.WriteAllText(file, JsonHelper.ToJson(records));
         var map = MapManager.instance!;
         map.ClearAllTile();
         var loader = host.Scene.CreateObject("LoadMap").AddComponent<LoadMap>();
-        return new Rig { host = host, loader = loader, map = map, name = name, path = file };
+        return new Rig { host = host, loader = loader, map = map, name = name, content = content };
     }
 
     [Fact]

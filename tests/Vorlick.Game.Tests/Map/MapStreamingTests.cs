@@ -176,6 +176,163 @@ public class MapStreamingTests
         Assert.Equal(106f, m.ClearHeight());
     }
 
+    /// <summary>Every piece of the endless pool becomes <paramref name="records"/>.</summary>
+    private static void PoolPieces(MapManager m, Vorlick.Game.Map[] records)
+    {
+        foreach (var g in new[] { "Easy", "Normal", "Hard" })
+            for (int n = 1; n <= 10; n++) m.UseRecords("Map_" + g + n, records);
+    }
+
+    [Theory]
+    [InlineData(60, 0)]
+    [InlineData(60, 3)]
+    [InlineData(60, 12)]
+    [InlineData(30, 0)]
+    [InlineData(30, 3)]
+    [InlineData(30, 12)]
+    public void A_reset_asked_for_while_one_loads_is_merged_and_every_caller_is_called_back_once(int fps, int framesApart)
+    {
+        using var host = new GameHost(frameTime: 1f / fps);
+        var s = Start(host, ("T30", Piece(30)), ("T40", Piece(40)), ("T25", Piece(25)));
+        var m = s.Map;
+        PoolPieces(m, Piece(20));
+        int first = 0, second = 0;
+        bool stoodForFirst = false, stoodForSecond = false;
+        m.ResetMap(false, () => { first++; stoodForFirst = m.MapSize.Count == 12 && !m.IsCreating; });
+        host.Runner.Step(framesApart);
+        Assert.Equal(0, first);
+        m.ResetMap(true, () => { second++; stoodForSecond = m.MapSize.Count == 12 && !m.IsCreating; });
+        Assert.True(host.Runner.RunUntil(() => first > 0 && second > 0, 10f), $"callbacks: first {first}, second {second}");
+        host.Runner.Run(1f);
+        Assert.Equal((1, 1), (first, second));
+        Assert.True(stoodForFirst && stoodForSecond, "a caller was called back before the map stood");
+        // The newest request decides the map: three endless pieces.
+        Assert.All(s.Game.MapNamePool, n => Assert.StartsWith("Map_Easy", n));
+        Assert.Equal(new[] { 20f, 20f, 20f }, m.UpperY);
+        Assert.False(m.IsResetting);
+    }
+
+    [Fact]
+    public void Resets_during_an_endless_append_wait_for_the_piece_and_call_every_caller_back()
+    {
+        using var host = new GameHost();
+        var s = Start(host, ("T30", Piece(30)), ("T40", Piece(40)), ("T25", Piece(25)));
+        var m = s.Map;
+        PoolPieces(m, Piece(20));
+        ResetAndWait(s, true);
+        m.UseRecords("Map_Next", Piece(25));
+        m.AddTileMap("Map_Next");
+        host.Runner.Step(2);
+        Assert.True(m.IsCreating);
+        int first = 0, second = 0;
+        m.ResetMap(true, () => first++); // the game's reset after a game over
+        host.Runner.Step();
+        m.ResetMap(false, () => second++); // and the mode switch half a second later
+        Assert.True(host.Runner.RunUntil(() => first > 0 && second > 0, 10f), $"callbacks: first {first}, second {second}");
+        host.Runner.Run(1f); // anything left of the append's clearing has run by now
+        Assert.Equal((1, 1), (first, second));
+        Assert.Equal(new[] { "Map_T30", "Map_T40", "Map_T25" }, s.Game.MapNamePool);
+        Assert.Equal(new[] { 30f, 40f, 25f }, m.UpperY);
+        Assert.Equal(12, m.MapSize.Count);
+        var line0 = m.Tile_Pool[0];
+        for (int y = 11; y <= 105; y++) Assert.True(line0.HasTile(new Vector3Int(-1, y, 0)), $"row {y} of the new map is missing");
+        Assert.False(line0.HasTile(new Vector3Int(-1, 106, 0)));
+    }
+
+    [Fact]
+    public void An_append_clears_objects_and_markers_at_or_below_81_and_resets_hedgehogs()
+    {
+        using var host = new GameHost();
+        var s = Start(host, ("T30", Piece(30)), ("Side", Piece(40, l => Line2(l, 10, 19))), ("T25", Piece(25)));
+        ResetAndWait(s, false);
+        var m = s.Map;
+        var layer = m.Tile_Prefab!.transform;
+        GameObject Place(PrefabType type, float y)
+        {
+            m.ApplyRecord(new Vorlick.Game.Map(type, 1f, y, 0f), 0f);
+            return layer.GetChild(layer.childCount - 1).gameObject;
+        }
+        var hogAt = Place(PrefabType.Hedgehog, 81f);
+        var hogAbove = Place(PrefabType.Hedgehog, 81.5f);
+        var bananaAt = Place(PrefabType.Banana, 81f);
+        var bananaAbove = Place(PrefabType.Banana, 81.5f);
+        var hog = hogAt.GetComponent<Hedgehog>()!;
+        hog.isReady = true; hog.isGodown = true;
+        hogAt.GetComponent<Collider>()!.enabled = false; // as a hedgehog knocked away leaves it
+        var root3 = m.Line_Root[3]!;
+        var markerAbove = host.Scene.Instantiate(m.Line_Prefab[3]!, root3);
+        markerAbove.transform.position = new Vector3(root3.position.X, 81.5f, 0f);
+        var markers = m.Line_Root[2]!;
+        var marker = Enumerable.Range(0, markers.childCount).Select(i => markers.GetChild(i).gameObject).Single();
+        Assert.Equal(50.75f, marker.transform.position.Y, 4);
+
+        m.UseRecords("Map_Next", Piece(25));
+        Assert.Equal(81f, m.ClearHeight());
+        m.AddTileMap("Map_Next");
+        host.Runner.Run(2f);
+
+        var pool = m.Pool!.transform;
+        Assert.True(!hogAt.activeSelf && hogAt.transform.parent == pool, "the hedgehog at 81 went back to the pool");
+        Assert.False(hog.isReady);
+        Assert.False(hog.isGodown);
+        Assert.True(hogAt.GetComponent<Collider>()!.enabled);
+        Assert.True(!bananaAt.activeSelf && bananaAt.transform.parent == pool, "the banana at 81 went back to the pool");
+        Assert.True(hogAbove.activeSelf && hogAbove.transform.parent == layer);
+        Assert.True(bananaAbove.activeSelf && bananaAbove.transform.parent == layer);
+        Assert.True(marker.isDestroyed, "the marker at 50.75 stays");
+        Assert.False(markerAbove.isDestroyed, "the marker at 81.5 was destroyed");
+    }
+
+    /// <summary>Tiles of every real layer in rows up to <paramref name="maxRow"/> (all rows when null).</summary>
+    private static int TilesUpTo(MapManager m, int? maxRow = null)
+    {
+        int n = 0;
+        foreach (var layer in m.Tile_Pool)
+            foreach (var _ in layer.TilesInRows(int.MinValue, maxRow ?? int.MaxValue)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void During_a_run_an_append_loads_and_clears_at_most_ten_items_a_frame_and_a_reset_clears_at_once()
+    {
+        using var host = new GameHost();
+        var s = Start(host, ("T60", Piece(60)), ("T602", Piece(60)), ("T25", Piece(25)));
+        ResetAndWait(s, false);
+        var m = s.Map;
+        m.UseRecords("Map_Next", Piece(40));
+        Assert.Equal(131f, m.ClearHeight());
+        Assert.Equal(2 * 120 + 2, TilesUpTo(m, 131)); // rows 11 to 130 of lines 0 and 1, and row 131 of the third piece
+        int above = TilesUpTo(m) - TilesUpTo(m, 131);
+        m.AddTileMap("Map_Next"); // the loops may take their first items at once
+        var scratch = m.OneLineTile;
+        int below = TilesUpTo(m, 131), measured = scratch.Sum(l => l.tileCount);
+        int written = 0, clearFrames = 0, maxMeasured = 0, maxWritten = 0, maxCleared = 0;
+        for (int frame = 0; frame < 600 && (m.IsCreating || below > 0); frame++)
+        {
+            host.Runner.Step();
+            int nowMeasured = scratch.Sum(l => l.tileCount);
+            int nowBelow = TilesUpTo(m, 131);
+            int nowAbove = TilesUpTo(m) - nowBelow;
+            maxMeasured = Math.Max(maxMeasured, nowMeasured - measured);
+            maxWritten = Math.Max(maxWritten, nowAbove - above - written);
+            if (nowBelow < below) { clearFrames++; maxCleared = Math.Max(maxCleared, below - nowBelow); }
+            measured = nowMeasured;
+            written = Math.Max(written, nowAbove - above);
+            below = nowBelow;
+        }
+        Assert.False(m.IsCreating);
+        Assert.Equal(0, below);
+        Assert.Equal(80, written); // the new piece's 80 line tiles
+        Assert.InRange(maxMeasured, 1, 10);
+        Assert.InRange(maxWritten, 1, 10);
+        Assert.InRange(maxCleared, 1, 10);
+        Assert.True(clearFrames >= 24, $"242 tiles cleared in {clearFrames} frames");
+
+        // A reset is not a run: the whole map goes in the frame of the request.
+        m.ResetMap(false, () => { });
+        Assert.Equal(0, TilesUpTo(m));
+    }
+
     [Fact]
     public void Stage_mode_loads_the_row_of_the_saved_stage_bottom_first()
     {
@@ -213,25 +370,19 @@ public class MapStreamingTests
     [InlineData("DamagedTestPiece", "{ \"Items\": [ { \"Position\": ", "is not valid JSON")]
     public void A_missing_or_damaged_piece_is_logged_and_an_easy_piece_stands_in(string name, string? text, string fragment)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "maps", "Map_" + name + ".json");
-        if (text != null) File.WriteAllText(path, text);
-        try
-        {
-            using var host = new GameHost();
-            var s = Start(host, ("T30", Piece(30)));
-            var m = s.Map;
-            m.StageDB = new StageMap { dataArray = new[] { new StageMapData { stage = new[] { name, "T30", "T30" } } } };
-            ResetAndWait(s, false);
-            Assert.Equal(1, host.Log.Count("maps/Map_" + name + ".json"));
-            Assert.True(host.Log.Contains(fragment));
-            Assert.True(host.Log.Contains("loading Map_Easy1 in its place"));
-            Assert.Equal(3, m.UpperY.Count);
-            Assert.True(m.UpperY[0] >= 120f, "the stand-in is a full pool piece");
-            Assert.Equal(30f, m.UpperY[1]);
-        }
-        finally
-        {
-            if (text != null) File.Delete(path);
-        }
+        using var content = new OwnContent();
+        if (text != null) content.WriteMap(name, text);
+        using var host = new GameHost(contentDir: content.Root);
+        var s = Start(host, ("T30", Piece(30)));
+        var m = s.Map;
+        m.StageDB = new StageMap { dataArray = new[] { new StageMapData { stage = new[] { name, "T30", "T30" } } } };
+        ResetAndWait(s, false);
+        Assert.Equal(1, host.Log.Count("maps/Map_" + name + ".json"));
+        Assert.True(host.Log.Contains(fragment));
+        Assert.True(host.Log.Contains("loading Map_Easy1 in its place"));
+        Assert.Equal(3, m.UpperY.Count);
+        Assert.True(m.UpperY[0] >= 120f, "the stand-in is a full pool piece");
+        Assert.Equal(30f, m.UpperY[1]);
+        Assert.False(File.Exists(Path.Combine(OwnContent.SharedRoot, "maps", "Map_" + name + ".json")));
     }
 }

@@ -56,7 +56,7 @@ internal sealed class OptionsRig : IDisposable
     public void AssertLook(int which, bool on)
     {
         var parts = Parts(which);
-        Assert.Equal(OptionManager.PartCount, parts.Count);
+        Assert.Equal(8, parts.Count);
         for (int i = 0; i < parts.Count; i++)
         {
             var c = parts[i]!.color;

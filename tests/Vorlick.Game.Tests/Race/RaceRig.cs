@@ -24,7 +24,8 @@ public sealed class RaceRig : IDisposable
         if (endless)
         {
             Gm.ChangeInfinite();
-            Assert.True(Host.Runner.RunUntil(() => Gm.isInfinite && !Map.IsCreating && Map.PieceCount == 3, 10f));
+            Assert.True(Host.Runner.RunUntil(() => Gm.isInfinite && !Map.IsResetting && !IntroManager.instance!.IsSwitchingMode && Map.PieceCount == 3, 10f),
+                "the endless map never stood");
             Host.Runner.Step();
         }
     }

@@ -146,4 +146,24 @@ public class AnalyticsPushAndReminderTests
         Assert.Empty(idle.pending);
         Assert.Equal(4, idle.badge);
     }
+
+    [Fact]
+    public void A_second_facade_destroys_its_own_object_and_the_first_stays()
+    {
+        using var host = new GameHost();
+        host.StartGameScene();
+        var first = ExternalFunctions.Instance!;
+        var reminders = first.notifications;
+        var extra = host.Scene.CreateObject("SecondFacade");
+        var second = extra.AddComponent<ExternalFunctions>();
+        host.Runner.Step();
+        Assert.True(extra.isDestroyed);
+        Assert.Null(second.notifications); // it made no services of its own
+        Assert.Same(first, ExternalFunctions.Instance);
+        Assert.False(first.isDestroyed);
+        Assert.Same(reminders, first.notifications);
+        var live = new List<ExternalFunctions>();
+        host.Scene.FindComponents(live);
+        Assert.Equal(new[] { first }, live);
+    }
 }

@@ -196,4 +196,34 @@ public class RewardedVideoTests
         Assert.Equal(1f, rig.Time.timeScale);
         Assert.False(rig.Facade.IsStartAdvertise);
     }
+
+    [Fact]
+    public void Without_a_facade_a_video_request_does_nothing_and_time_runs_on()
+    {
+        using var rig = new ServiceRig();
+        rig.Scene.DestroyImmediate(rig.Facade.gameObject);
+        Assert.Null(ExternalFunctions.Instance);
+        int calls = 0;
+        rig.Sdk.ShowVideoAds(() => calls++, () => calls++);
+        double before = rig.Time.time;
+        rig.Host.Runner.Step(10);
+        Assert.Equal(1f, rig.Time.timeScale);
+        Assert.Equal(before + 1f, rig.Time.time, 3); // ten frames of 0.1 s
+        Assert.True(rig.Sound.isMusic);
+        Assert.True(rig.Sound.isSound);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void A_second_facade_destroys_its_own_object_and_the_first_stays_reachable()
+    {
+        using var rig = new ServiceRig();
+        var first = rig.Facade;
+        var extra = rig.Scene.CreateObject("ExtraFacade").AddComponent<ExternalFunctions>();
+        Assert.True(extra.gameObject.isDestroyed);
+        Assert.Same(first, ExternalFunctions.Instance);
+        rig.Host.Runner.Step();
+        Assert.Null(rig.Scene.Find("ExtraFacade"));
+        Assert.Same(first, ExternalFunctions.Instance);
+    }
 }

@@ -71,7 +71,7 @@ public class SoundManagerTests
     public void The_pool_starts_with_30_idle_sound_objects_and_a_31st_play_grows_it()
     {
         using var rig = new SoundRig();
-        Assert.Equal(SoundManager.StartCount, rig.Ready.childCount);
+        Assert.Equal(30, rig.Ready.childCount);
         Assert.Equal(0, rig.Playing.childCount);
         for (int i = 0; i < rig.Ready.childCount; i++) Assert.False(rig.Ready.GetChild(i).gameObject.activeSelf);
 

@@ -12,13 +12,14 @@ public sealed class GameHost : IDisposable
     public readonly HeadlessRunner Runner;
     private readonly bool _ownsDir;
 
-    public GameHost(int seed = 1234, string? dataDir = null, float frameTime = 1f / 60f)
+    /// <param name="contentDir">A content folder of the test's own (see <see cref="OwnContent"/>); the shared one by default.</param>
+    public GameHost(int seed = 1234, string? dataDir = null, float frameTime = 1f / 60f, string? contentDir = null)
     {
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "vorlick-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         var platform = new PlatformServices { clock = Clock };
-        App = new GameApp(new Logger(Log), new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")), DataDir, seed, platform);
+        App = new GameApp(new Logger(Log), new ContentStore(contentDir ?? OwnContent.SharedRoot), DataDir, seed, platform);
         GameSetup.Configure(App);
         Runner = new HeadlessRunner(App, frameTime);
     }
