@@ -28,7 +28,6 @@ public static partial class GameScene
         var count = Text(counter.transform, "BananaText", "0", 64, Color.White);
         count.uiRect.Stretch(new Vector2(100, 0), new Vector2(-20, 0));
         count.outlineWidth = 0.1f; count.outlineColor = Ink;
-        counter.gameObject.AddComponent<BananaCounterText>().text = count;
 
         // The banana video on the main screen.
         var video = IconButton(main, "BananaVideoBtn", "icon_video", new Vector2(0f, 1f), new Vector2(110, -310), "purple");
@@ -173,21 +172,6 @@ public static partial class GameScene
         var coinIcon = UIRect.Create(body, "CoinIcon");
         coinIcon.Place(Centre, new Vector2(80, 80), new Vector2(-90, -140));
         coinIcon.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_banana");
-    }
-}
-
-/// <summary>Shows the saved banana count, rewriting the text only when the count changes.</summary>
-public sealed class BananaCounterText : Component
-{
-    public UIText? text;
-    [NotCopied] private int _shown = int.MinValue;
-
-    protected override void LateUpdate()
-    {
-        var data = DataManager.instance;
-        if (data == null || text == null || _shown == data.nowBanana) return;
-        _shown = data.nowBanana;
-        text.SetNumber(_shown);
     }
 }
 

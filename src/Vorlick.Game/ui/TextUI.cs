@@ -37,6 +37,15 @@ public sealed class TextUI : Component
         }
     }
 
+    /// <summary>True for an object name that the texts give a meaning to.</summary>
+    public static bool IsKey(string name) => name switch
+    {
+        "ScoreText" or "ScoreShadow" or "RecordText" or "RecordTextShadow" or "BestScore" or "HighScoreText"
+            or "BananaText" or "GainedCoin" or "NicknameText" or "RankText" or "StageText" or "IngameStagePrev"
+            or "IngameStageNext" => true,
+        _ => false,
+    };
+
     private bool Same(string current, int n)
     {
         if (current == null || current.Length != n) return false;
