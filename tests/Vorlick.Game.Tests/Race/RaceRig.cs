@@ -21,13 +21,29 @@ public sealed class RaceRig : IDisposable
         before?.Invoke(Host);
         Host.StartGameScene();
         Assert.True(Host.Runner.RunUntil(() => Gm.GameState == eGameState.Main, 10f), "the game never reached Main");
-        if (endless)
+        if (endless) SwitchToEndless();
+    }
+
+    /// <summary>Presses the mode button and waits until the endless map stands.</summary>
+    public void SwitchToEndless()
+    {
+        Gm.ChangeInfinite();
+        Assert.True(Host.Runner.RunUntil(() => Gm.isInfinite && !Map.IsResetting && !IntroManager.instance!.IsSwitchingMode && Map.PieceCount == 3, 10f),
+            "the endless map never stood");
+        Host.Runner.Step();
+    }
+
+    /// <summary>Seconds of frames until <paramref name="condition"/> first holds (checked after every frame); fails past <paramref name="max"/>.</summary>
+    public float SecondsUntil(Func<bool> condition, float max)
+    {
+        float ft = Host.Runner.frameTime;
+        for (int n = 1; n * ft <= max + ft; n++)
         {
-            Gm.ChangeInfinite();
-            Assert.True(Host.Runner.RunUntil(() => Gm.isInfinite && !Map.IsResetting && !IntroManager.instance!.IsSwitchingMode && Map.PieceCount == 3, 10f),
-                "the endless map never stood");
             Host.Runner.Step();
+            if (condition()) return n * ft;
         }
+        Assert.Fail("the awaited moment never came within " + max + " s");
+        return -1;
     }
 
     /// <summary>
