@@ -32,6 +32,28 @@ public sealed class EffectBanana : Singleton<EffectBanana>
         combo = 0;
         if (Banana_Pool == null || Banana_Prefab == null) return;
         for (int i = 0; i < StartIcons; i++) MakeIcon();
+        WarmUpFlights();
+    }
+
+    /// <summary>
+    /// Builds and drops one flight per pooled icon before any run, so that the tween pools and their
+    /// bookkeeping already hold as many flights as the icons can make: a first stream of pickups during a
+    /// run then reuses them instead of growing them.
+    /// </summary>
+    private void WarmUpFlights()
+    {
+        var pool = Banana_Pool!;
+        var flights = new Sequence[pool.childCount];
+        for (int i = 0; i < flights.Length; i++)
+        {
+            var t = pool.GetChild(i);
+            flights[i] = scene.Sequence()
+                .Append(t.TweenJump(Vector3.Zero, -BananaJumpValue, 1, BananaJumpTime))
+                .Join(t.TweenRotateLocal(179f, BananaJumpTime).SetEase(Ease.InCirc))
+                .Join(t.TweenScale(Vector3.One, BananaJumpTime).SetEase(Ease.InCirc));
+        }
+        // Killed without completing: nothing moves, nothing is paid.
+        for (int i = 0; i < flights.Length; i++) flights[i].Kill();
     }
 
     private GameObject MakeIcon()
@@ -171,6 +193,21 @@ public sealed class EffectBananaSpine : Singleton<EffectBananaSpine>
     public const float ShowTime = 0.367f;
     public Transform? Spine_Pool;
     public GameObject? Spine_Prefab;
+
+    /// <summary>Wakes every pooled pop once before any run (its skeleton made, "get" set), so its first show in a run makes nothing.</summary>
+    protected override void Start()
+    {
+        if (Spine_Pool == null) return;
+        for (int i = 0; i < Spine_Pool.childCount; i++)
+        {
+            var c = Spine_Pool.GetChild(i).gameObject;
+            if (c.activeSelf) continue;
+            c.SetActive(true);
+            var sa = c.GetComponent<SkeletonAnimation>();
+            if (sa != null && sa.isValid) sa.state.SetAnimation(0, "get", false);
+            c.SetActive(false);
+        }
+    }
 
     public void GetBanana(Vector3 getPosition)
     {

@@ -106,7 +106,8 @@ public static partial class GameScene
         popSpine.skeletonData = popData;
         popSpine.sortingOrder = 15;
         popTemplate.AddComponent<BananaPop>();
-        for (int i = 0; i < 8; i++) scene.Instantiate(popTemplate, popPool.transform).SetActive(false);
+        // A pop shows for 0.367 s: at the fastest climb with a magnet, a dozen or so are under way at once.
+        for (int i = 0; i < 16; i++) scene.Instantiate(popTemplate, popPool.transform).SetActive(false);
         var spineFx = scene.CreateObject("EffectBananaSpine").AddComponent<EffectBananaSpine>();
         spineFx.Spine_Pool = popPool.transform;
         spineFx.Spine_Prefab = popTemplate;
