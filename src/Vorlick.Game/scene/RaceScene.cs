@@ -40,6 +40,13 @@ public static partial class GameScene
         {
             var group = scene.CreateObject("EnemyLine" + l, pack.transform);
             group.transform.localPosition = new Vector3(LineX[l], ProgressManager.EnemyHiddenY, 0);
+            // The white silhouettes of the rest of the pack, further down behind the figures (the first children).
+            for (int k = 0; k < RivalsPerLine; k++)
+            {
+                var w = Figure(scene, character, "RivalWhite" + k, group.transform, "Enemy_Main_White", "up", 0.8f - 0.08f * k, -46 - k);
+                w.transform.localPosition = new Vector3(k == 0 ? -0.3f : 0.3f, -2.3f - 1.1f * k, 0);
+                w.timeScale = 0.9f + 0.15f * k;
+            }
             for (int k = 0; k < RivalsPerLine; k++)
             {
                 var r = Figure(scene, character, "Rival" + k, group.transform, skins[(l + k) % skins.Length], "up", 0.95f - 0.1f * k, -40 - k);

@@ -189,6 +189,24 @@ public static partial class GameScene
 
         var player = scene.Find("Player_Spine")?.GetComponent<SkeletonAnimation>();
         if (player != null) skins.Player = player;
+        // The rivals the worn skin dresses: the runners of the intro and the pack's figures and silhouettes.
+        var intro = scene.Find("IntroManager")?.GetComponent<IntroManager>();
+        if (intro != null)
+            foreach (var r in intro.Enemy_Spine)
+                if (r != null) skins.Enemy.Add(r);
+        var progress = scene.Find("ProgressManager")?.GetComponent<ProgressManager>();
+        if (progress != null)
+            foreach (var group in progress.EnemyPool)
+            {
+                if (group == null) continue;
+                for (int i = 0; i < group.childCount; i++)
+                {
+                    var figure = group.GetChild(i).gameObject.GetComponent<SkeletonAnimation>();
+                    if (figure == null) continue;
+                    if (figure.gameObject.name.StartsWith("RivalWhite", StringComparison.Ordinal)) skins.Enemy_White.Add(figure);
+                    else skins.Enemy.Add(figure);
+                }
+            }
         scene.CreateObject("SkinPopupKeys").AddComponent<SkinPopupKeys>();
     }
 

@@ -55,8 +55,8 @@ public sealed class Cheat : Component
     /// <summary>Switches off the monkey's capsule until the end of the run, so that no hazard sees it.</summary>
     public void NotDie()
     {
-        var player = ItemManager.instance?.Player;
-        var capsule = player?.GetComponentInChildren<CapsuleCollider>();
+        var player = ProgressManager.instance?.Player;
+        var capsule = player?.gameObject.GetComponentInChildren<CapsuleCollider>();
         if (capsule != null) capsule.enabled = false;
     }
 

@@ -76,4 +76,16 @@ public class CheatTests
         Assert.True(rig.Runner.RunUntil(() => GameManager.instance!.GameState == eGameState.Main && !MapManager.instance!.IsResetting, 10f));
         Assert.Equal("1000", rig.DiceText);
     }
+
+    [Fact]
+    public void NotDie_switches_the_monkeys_capsule_off_until_the_run_ends()
+    {
+        using var rig = new SkinRig(debug: true);
+        var capsule = rig.Scene.Find("Player_Spine")!.GetComponent<Vorlick.Engine.CapsuleCollider>()!;
+        Assert.True(capsule.enabled);
+        rig.Scene.Find("Cheat")!.GetComponent<Cheat>()!.NotDie();
+        Assert.False(capsule.enabled);
+        rig.Scene.Find("Player_Spine")!.GetComponent<PlayerState>()!.PlayerReset();
+        Assert.True(capsule.enabled);
+    }
 }
