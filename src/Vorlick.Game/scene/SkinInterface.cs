@@ -52,17 +52,6 @@ public static partial class GameScene
         title.uiRect.Stretch(new Vector2(0, 20), Vector2.Zero);
         title.outlineWidth = 0.1f; title.outlineColor = Ink;
 
-        // The balance, bound by name to the heads-up texts.
-        var bananaIcon = UIRect.Create(panel.transform, "BananaIcon_Skin");
-        bananaIcon.Place(new Vector2(0f, 1f), new Vector2(70, 70), new Vector2(90, -170));
-        var bi = bananaIcon.gameObject.AddComponent<Image>();
-        bi.sprite = _ui?.Get("icon_banana");
-        bi.raycastTarget = false;
-        var balance = Text(panel.transform, "BananaText", "", 56, Sun);
-        balance.uiRect.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(135, -170), new Vector2(400, 80));
-        balance.alignment = TextAnchor.MiddleLeft;
-        balance.outlineWidth = 0.12f; balance.outlineColor = Ink;
-
         // The carousel: child 0 is the glow behind the middle cell, then one cell per skin.
         var view = UIRect.Create(panel.transform, "SkinScroll");
         view.Place(Centre, new Vector2(940, 620), new Vector2(0, 230));
