@@ -92,7 +92,7 @@ public class SequenceTests
         Assert.Equal(y - 1.75f, pack.position.Y, 3);
         var rivals = new List<SkeletonAnimation>();
         pack.gameObject.GetComponentsInChildren(rivals);
-        Assert.Equal(4 * GameScene.RivalsPerLine, rivals.Count);
+        Assert.Equal(4 * 2 * GameScene.RivalsPerLine, rivals.Count); // each line's figures and as many white silhouettes
         Assert.All(rivals, r => Assert.Equal("hanging", r.state.GetCurrent(0)?.animation.name));
     }
 
