@@ -66,7 +66,6 @@ public sealed class HeadlessRunner
     public void PressBack() { _next.backPressed = true; }
     /// <summary>Reports a press of the game key in the next frame.</summary>
     public void PressKey(GameKeys key) { _next.keysPressed |= key; }
-
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive away from the user).</summary>
     public void Wheel(int notches) { _next.wheelDelta += notches; }
     /// <summary>Types <paramref name="text"/> in the next frame.</summary>

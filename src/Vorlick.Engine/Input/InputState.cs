@@ -86,8 +86,7 @@ public sealed class InputState
     public bool backPressed => _frame.backPressed;
     /// <summary>Whether the game key <paramref name="key"/> was pressed in this frame.</summary>
     public bool KeyPressed(GameKeys key) => (_frame.keysPressed & key) != 0;
-
-    /// <summary>Notches the mouse wheel turned in this frame: positive away from the user.</summary>
+    /// <summary>Notches the mouse wheel turned in this frame: positive away from the user, negative towards.</summary>
     public int wheelDelta => _frame.wheelDelta;
 
     /// <summary>The characters typed in this frame; empty when none were.</summary>

@@ -72,6 +72,8 @@ public sealed class ToastMessage : Component
                 var open = ui.GetOpenPopup();
                 if (open.Length > 0)
                 {
+                    // The skin popup's ways out are closed while a draw or an unlock runs; so is the back key.
+                    if (open == "PopupSkin" && (SkinScrollScript.instance?.isBusy ?? false)) return;
                     ui.BtnSound();
                     ui.ClosePopup(open);
                     return;

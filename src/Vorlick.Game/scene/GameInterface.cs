@@ -99,28 +99,19 @@ public static partial class GameScene
             var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 150), new Vector2(0, -300), "red");
             close.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
         });
-        BuildPopup(scene, root, pool, "PopupRevive", "REVIVE?", withButton: false, _ => { });
+        BuildPopup(scene, root, pool, "PopupRevive", "REVIVE?", withButton: false, body => FillRevivePopup(scene, body));
         BuildPopup(scene, root, pool, "PopupResult", "RESULT", withButton: false, body =>
         {
+            FillResultPopup(scene, body, pool);
             var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -220), "green");
             again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
         });
-        BuildPopup(scene, root, pool, "PopupSkin", "SKINS", withButton: true, body =>
-        {
-            var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 150), new Vector2(0, -320), "red");
-            close.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupSkin"); });
-        });
+        BuildSkinPopup(scene, root, pool);
 
         // Other named objects; each has the animator its triggers need.
-        Named(root, pool, "BestScoreText", "BestScore", "Score");
         Named(root, pool, "ResultParticle");
-        Named(root, pool, "RatingText");
-        Named(root, pool, "RatingAnimator", "RatingStart");
-        Named(root, pool, "BananaIcon", "Get");
-        Named(root, pool, "ProgressPlayerHanddle");
-        Named(root, pool, "CheatStageText");
-        Named(root, pool, "PopupCheatBg", "Open", "Close");
-        Named(root, pool, "CheatBtn");
+        BuildRaceInterface(scene, root, main.transform, ingame.transform, pool);
+        BuildCheatPanel(scene, root, main.transform, pool);
 
         // Toasts: a short message at the bottom of the window.
         var toastText = UIBuild.Text(root, "Toast", "", 52, Color.White);

@@ -14,6 +14,9 @@ namespace Vorlick.Game;
 /// the monkey takes a hit, a hedgehog wakes above it, or (after half a second) the run is lost and the view
 /// closes on the falling monkey.</item>
 /// <item>"tutorial": a run of the first stage, which opens the tutorial's first hint.</item>
+/// <item>"skins": opens the skin popup; "skins-dice" and "skins-unlock" give 5000 bananas, open it and, 0.6 s
+/// later, throw the dice or buy <c>Monkey_Blue</c>; "skins-run" wears a bought <c>Enemy_Red</c> and starts a
+/// run (these change the saved data of the data folder in use when the game saves).</item>
 /// </list>
 /// Any other value does nothing.
 /// </summary>
@@ -45,6 +48,23 @@ public sealed class DemoScreen : Component
                 break;
             case "tutorial":
                 if (DataManager.instance != null) DataManager.instance.nowStage = 0;
+                gm.GameIntroStart();
+                break;
+            case "skins":
+                UIManager.instance?.OpenPopup("PopupSkin");
+                break;
+            case "skins-dice":
+            case "skins-unlock":
+                if (DataManager.instance != null) DataManager.instance.nowBanana += 5000;
+                UIManager.instance?.OpenPopup("PopupSkin");
+                var skins = SkinScrollScript.instance;
+                if (skins == null) break;
+                if (demo == "skins-unlock") skins.SkinScroll?.SelectIndex((int)eSkin.Monkey_Blue, 0f);
+                scene.Sequence().AppendInterval(0.6f).AppendCallback(demo == "skins-dice" ? skins.RandomSkin : skins.BuySkin);
+                break;
+            case "skins-run":
+                if (DataManager.instance != null) DataManager.instance.nowGetSkin[(int)eSkin.Enemy_Red] = true;
+                SkinScrollScript.instance?.SetSkin(eSkin.Enemy_Red);
                 gm.GameIntroStart();
                 break;
             case "settings-off":

@@ -99,6 +99,8 @@ public sealed class LineCreatorTests : IDisposable
         _climb.Place(-0.9f, 20f, 0f);
         Lines.GetMap(MapManager.instance!.GetMap()!);
         var time = _climb.Host.Scene.time;
+        // One frame for the camera to settle on the placed monkey, so the press lands where it is aimed.
+        Runner.Step();
         Runner.PointerDown(Pixel(-0.9f, Y));
         Runner.Step();
         Assert.True(Lines.Line != null, $"hit {Lines.hit.collider?.gameObject.name} tag {Lines.hit.collider?.gameObject.tag} at {Lines.MousePos} cam {Camera.Main(_climb.Host.Scene)!.transform.position} state {_climb.Gm.GameState}");
