@@ -32,9 +32,15 @@ public static partial class GameScene
         HudText(main, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -780), texts);
         HudText(main, texts, "BananaText", "", 64, new Vector2(0f, 1f), new Vector2(300, -120), texts);
         HudText(ingame, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(0, -120), texts);
-        HudText(ingame, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(0, -210), texts);
-        HudText(ingame, texts, "IngameStagePrev", "", 70, new Vector2(0f, 1f), new Vector2(120, -120), texts);
-        HudText(ingame, texts, "IngameStageNext", "", 70, new Vector2(0f, 1f), new Vector2(330, -120), texts);
+        HudText(ingame, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(0, -232), texts);
+        // The stage pair has a row of its own under the score and the best score: "this stage > next stage".
+        HudText(ingame, texts, "IngameStagePrev", "", 70, new Vector2(0.5f, 1f), new Vector2(-120, -305), texts, 160);
+        HudText(ingame, texts, "IngameStageNext", "", 70, new Vector2(0.5f, 1f), new Vector2(120, -305), texts, 160);
+        var between = UIRect.Create(ingame, "IngameStageArrow");
+        between.Place(new Vector2(0.5f, 1f), new Vector2(90, 45), new Vector2(0, -328));
+        var arrowImage = between.gameObject.AddComponent<Image>();
+        arrowImage.sprite = _ui?.Get("swipe_arrow");
+        arrowImage.raycastTarget = false;
         var result = root.Find("PopupResult")?.Find("Show");
         if (result != null)
         {
@@ -71,10 +77,10 @@ public static partial class GameScene
         scene.CreateObject("KeyControls").AddComponent<KeyControls>();
     }
 
-    private static void HudText(Transform parent, List<UIText> texts, string name, string text, float size, Vector2 anchor, Vector2 position, List<UIText>? bind)
+    private static void HudText(Transform parent, List<UIText> texts, string name, string text, float size, Vector2 anchor, Vector2 position, List<UIText>? bind, float width = 700)
     {
         var t = Text(parent, name, text, size, Color.White);
-        t.uiRect.Place(anchor, new Vector2(700, size * 1.3f), position);
+        t.uiRect.Place(anchor, new Vector2(width, size * 1.3f), position);
         t.outlineWidth = 0.12f;
         t.outlineColor = Ink;
         bind?.Add(t);
