@@ -5,7 +5,7 @@ namespace Vorlick.Game;
 
 /// <summary>
 /// Developer aid started by the launch flag "log-run": one log line whenever the game state changes
-/// ("Run: state Start") and whenever a trunk jump takes off or lands ("Run: jump from x -0.90",
+/// ("Run: state Start (frame 412)") and whenever a trunk jump takes off or lands ("Run: jump from x -0.90",
 /// "Run: landed at x 0.90"), so that a script driving the real window can tell that its keys arrived.
 /// Lines are built only when something changed.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class RunLog : Component
         {
             _seen = true;
             _state = gm.GameState;
-            log.Info("Run: state " + _state);
+            log.Info("Run: state " + _state + " (frame " + scene.time.frameCount.ToString(CultureInfo.InvariantCulture) + ")");
         }
         bool jumping = SwipeManager.instance?.isJumping ?? false;
         if (jumping == _jumping) return;
