@@ -112,7 +112,8 @@ public static partial class GameScene
 /// <summary>
 /// The keys beside the pointer that press controls: Submit (Space, Enter, a gamepad's Start or A) presses
 /// the main screen's start control and Pause (P) the pause control, through the controls' own handlers and
-/// only while the control can be pressed. The jump keys are read by the swipe detector.
+/// only while a click could press the control (interactable, and nothing that takes presses over it). The
+/// jump keys are read by the swipe detector.
 /// </summary>
 public sealed class KeyControls : Component
 {
@@ -128,6 +129,20 @@ public sealed class KeyControls : Component
     private void Press(ref Button? button, string name)
     {
         button ??= scene.Find(name)?.GetComponent<Button>();
-        if (button != null && button.IsInteractable()) button.Click();
+        if (button == null || !button.IsInteractable() || !Reachable(button)) return;
+        button.Click();
+    }
+
+    /// <summary>
+    /// Whether a click at the control's centre would reach it: not while a popup (or anything else that takes
+    /// presses) lies over it, so the key never starts a run behind an open settings or skin popup.
+    /// </summary>
+    private bool Reachable(Button button)
+    {
+        var rect = button.gameObject.GetComponent<UIRect>();
+        if (rect == null || !scene.TryGetSystem<CanvasSystem>(out var canvases)) return false;
+        var r = rect.worldRect;
+        var centre = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f) * canvases.scaleFactor;
+        return ReferenceEquals(canvases.RaycastScreen(centre), button);
     }
 }
