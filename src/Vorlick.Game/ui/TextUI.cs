@@ -25,17 +25,24 @@ public sealed class TextUI : Component
         {
             var field = TextUIPool[i];
             if (field == null) continue;
-            int n = Compose(field.gameObject.name, _buffer);
+            var name = field.gameObject.name;
+            if (name == "NicknameText") { var nick = Nickname; if (field.text != nick) field.text = nick; continue; }
+            int n = Compose(name, _buffer);
             if (!Same(field.text, n)) field.text = new string(_buffer, 0, n);
         }
         for (int i = 0; i < TextOBJPool.Length; i++)
         {
             var field = TextOBJPool[i];
             if (field == null) continue;
-            int n = Compose(field.gameObject.name, _buffer);
+            var name = field.gameObject.name;
+            if (name == "NicknameText") { var nick = Nickname; if (field.text != nick) field.text = nick; continue; }
+            int n = Compose(name, _buffer);
             if (!Same(field.text, n)) field.text = new string(_buffer, 0, n);
         }
     }
+
+    /// <summary>The nickname as stored, of any length (it is shown as it is, not built in the number buffer).</summary>
+    private static string Nickname => DataManager.instance?.nowNickname ?? "";
 
     private bool Same(string current, int n)
     {
@@ -70,8 +77,6 @@ public sealed class TextUI : Component
                 return NumberText.Format(data?.nowBanana ?? 0, dest);
             case "GainedCoin":
                 return NumberText.Format(gm?.CoinValue ?? 0, dest);
-            case "NicknameText":
-                return Put(data?.nowNickname ?? "", dest, 0);
             case "RankText":
                 return 0;
             case "StageText":

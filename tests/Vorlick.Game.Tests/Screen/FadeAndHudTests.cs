@@ -77,6 +77,20 @@ public class FadeAndHudTests
     }
 
     [Fact]
+    public void A_long_nickname_shows_as_stored_and_a_field_named_Score_shows_null()
+    {
+        using var c = new Climb();
+        var textUi = c.Runner.Find("TextUI")!.GetComponent<TextUI>()!;
+        var nick = UIRect.Create(c.Runner.Find("MainGroup")!.transform, "NicknameText").gameObject.AddComponent<UIText>();
+        var other = UIRect.Create(c.Runner.Find("MainGroup")!.transform, "Score").gameObject.AddComponent<UIText>();
+        textUi.TextUIPool = textUi.TextUIPool.Append(nick).Append(other).ToArray();
+        DataManager.instance!.nowNickname = new string('n', 200);
+        c.Runner.Step();
+        Assert.Equal(new string('n', 200), nick.text);
+        Assert.Equal("null", other.text);
+    }
+
+    [Fact]
     public void Stage_texts_show_the_stage_pair_and_the_table_end()
     {
         using var c = new Climb();
