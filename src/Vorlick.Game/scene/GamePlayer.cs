@@ -75,6 +75,7 @@ public static partial class GameScene
         var breakTemplate = scene.CreateTemplate("NiddleBreak");
         ParticlePresets.Burst(breakTemplate.AddComponent<ParticleEffect>(), Color.FromHex("#C9A46B"), 14).sprite = art.objects.Get("fx_splinter");
         breakTemplate.GetComponent<ParticleEffect>()!.sortingOrder = 4;
+        breakTemplate.AddComponent<EffectTimer>();
         var feverFx = breakFx.AddComponent<EffectNiddleFever>();
         feverFx.Particle_Pool = breakPool.transform;
         feverFx.Effect_Prefab = breakTemplate;
@@ -96,6 +97,7 @@ public static partial class GameScene
         e.sprite = art.objects.Get(sprite);
         e.playOnAwake = false;
         e.sortingOrder = 4;
+        go.AddComponent<EffectTimer>();
         go.SetActive(false);
     }
 
