@@ -30,10 +30,14 @@ public static partial class GameScene
         HudText(main, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -560), null);
         HudText(main, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -660), texts);
         HudText(main, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -780), texts);
-        HudText(ingame, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(0, -120), texts);
-        HudText(ingame, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(0, -210), texts);
-        HudText(ingame, texts, "IngameStagePrev", "", 70, new Vector2(0f, 1f), new Vector2(120, -120), texts);
-        HudText(ingame, texts, "IngameStageNext", "", 70, new Vector2(0f, 1f), new Vector2(330, -120), texts);
+        // In a run: the score under the bar (right of the banana counter) in endless mode, the stage pair at the
+        // bar's ends in stage mode.
+        var endless = ingame.Find("ProgressInfinite") ?? ingame;
+        var stage = ingame.Find("ProgressDefalut") ?? ingame;
+        HudText(endless, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(170, -235), texts);
+        HudText(endless, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(170, -315), texts);
+        HudText(stage, texts, "IngameStagePrev", "", 70, new Vector2(0.5f, 1f), new Vector2(-400, -120), texts);
+        HudText(stage, texts, "IngameStageNext", "", 46, new Vector2(0.5f, 1f), new Vector2(245, -124), texts);
         // The texts built with their own panels (the banana counter, the result popup) are bound by name too.
         var all = new List<UIText>();
         root.gameObject.GetComponentsInChildren(all);
