@@ -14,6 +14,15 @@ namespace Vorlick.Game;
 /// the monkey takes a hit, a hedgehog wakes above it, or (after half a second) the run is lost and the view
 /// closes on the falling monkey.</item>
 /// <item>"tutorial": a run of the first stage, which opens the tutorial's first hint.</item>
+/// <item>"pack": an endless run; once it is live the monkey is put a little above the first start of a third
+/// line in the map, out of the hazards' reach, and a second later a hit brings the rival pack up.</item>
+/// <item>"countdown", "revive", "clear", "fever": a run as for "run" (without the first stage's lesson); once it is live the run is paused and resumed into its 3-2-1 countdown,
+/// a fatal event opens the revive offer (giving the bananas and progress it needs), the monkey is put just
+/// below the stage top so that it clears it and the bird carries it off, or a fever starts with bananas
+/// placed on the trunks above the monkey (these change the run, not the saved data, except "revive"'s
+/// bananas).</item>
+/// <item>"result": switches to endless mode, starts a run and loses it after three seconds, ending on the
+/// result popup.</item>
 /// </list>
 /// Any other value does nothing.
 /// </summary>
@@ -24,12 +33,14 @@ public sealed class DemoScreen : Component
     public string demo = "";
     [NotCopied] private bool _done, _liveDone;
     [NotCopied] private float _live;
+    [NotCopied] private bool _placed;
 
     protected override void Update()
     {
         if (_done) { Live(); return; }
         var gm = GameManager.instance;
         if (gm == null || gm.GameState != eGameState.Main) return;
+        if ((demo == "result" || demo == "pack") && !EndlessStands(gm)) return;
         _done = true;
         switch (demo)
         {
@@ -37,6 +48,12 @@ public sealed class DemoScreen : Component
                 UIManager.instance?.OpenPopup("PopupSetting");
                 break;
             case "run":
+            case "pack":
+            case "countdown":
+            case "revive":
+            case "clear":
+            case "fever":
+            case "result":
             case "lines3":
             case "hit":
             case "hedgehog":
@@ -55,12 +72,26 @@ public sealed class DemoScreen : Component
         }
     }
 
+    /// <summary>True once endless mode's map stands; the first call presses the mode button.</summary>
+    private bool EndlessStands(GameManager gm)
+    {
+        var map = MapManager.instance;
+        if (!gm.isInfinite)
+        {
+            if (!(IntroManager.instance?.IsSwitchingMode ?? true)) gm.ChangeInfinite();
+            return false;
+        }
+        return map != null && !map.IsResetting && !(IntroManager.instance?.IsSwitchingMode ?? false);
+    }
+
     private void Live()
     {
         var gm = GameManager.instance;
         if (_liveDone || gm == null || gm.GameState != eGameState.Start) return;
         _live += scene.time.deltaTime;
         var pivot = ItemManager.instance?.Player?.transform;
+        // The staged screens of a first-stage run go on without the lesson's hints.
+        if (demo is "countdown" or "revive" or "clear" or "fever" && TutorialManager.instance != null) TutorialManager.instance.isStart = false;
         var state = pivot != null && pivot.childCount > 0 ? pivot.GetChild(0).gameObject.GetComponent<PlayerState>() : null;
         switch (demo)
         {
@@ -79,7 +110,68 @@ public sealed class DemoScreen : Component
                 if (_live < 0.5f) return;
                 gm.GameOverChecker();
                 break;
+            case "pack":
+                if (_live < 0.2f) return;
+                if (!_placed)
+                {
+                    _placed = true;
+                    PlaceAtThirdLine(pivot);
+                    // Out of the hazards' reach (as the debug panel's untouchable switch does), so the view stays on the climb.
+                    var body = pivot != null && pivot.childCount > 0 ? pivot.GetChild(0).gameObject.GetComponent<CapsuleCollider>() : null;
+                    if (body != null) body.enabled = false;
+                }
+                if (_live < 1.5f) return;
+                ProgressManager.instance?.GiveGap();
+                break;
+            case "countdown":
+                if (_live < 0.5f) return;
+                gm.GamePause();
+                gm.GamePause();
+                break;
+            case "revive":
+                if (_live < 0.5f) return;
+                if (DataManager.instance != null) DataManager.instance.nowBanana = Math.Max(DataManager.instance.nowBanana, ReviveManager.Price);
+                gm.ProgressValue = 0.5f;
+                gm.GameOverChecker();
+                break;
+            case "clear":
+                var map = MapManager.instance;
+                if (map != null && pivot != null)
+                    pivot.position = new System.Numerics.Vector3(pivot.position.X, map.StartY + map.MapY - 1.5f, 0f);
+                break;
+            case "fever":
+                if (_live < 0.3f) return;
+                ItemManager.instance?.Fever();
+                PlaceBananas(pivot);
+                break;
+            case "result":
+                if (_live < 3f) return;
+                gm.GameOverChecker();
+                break;
         }
         _liveDone = true;
+    }
+
+    /// <summary>Puts the monkey six above the lowest start of line 2 or 3 on the map, on its own trunk.</summary>
+    private static void PlaceAtThirdLine(Transform? pivot)
+    {
+        var map = MapManager.instance;
+        if (map == null || pivot == null) return;
+        float best = float.MaxValue;
+        for (int i = 0; i < map.MapSize.Count; i++)
+            if (i % 4 >= 2 && map.MapSize[i] > -50f && map.MapSize[i] < best) best = map.MapSize[i];
+        if (best < float.MaxValue) pivot.position = new System.Numerics.Vector3(pivot.position.X, best + 6f, 0f);
+    }
+
+    /// <summary>Bananas on the monkey's trunk and its neighbours, a row every unit up to 20 above it.</summary>
+    private void PlaceBananas(Transform? pivot)
+    {
+        var map = MapManager.instance;
+        var template = map?.Item_Pool[(int)PrefabType.Banana];
+        if (map?.Pool == null || template == null || pivot == null) return;
+        var p = pivot.position;
+        for (int row = 2; row <= 20; row++)
+            for (int side = -1; side <= 1; side++)
+                map.Pool.Get(template, map.Tile_Prefab?.transform, new System.Numerics.Vector3(p.X + side * 1.8f, p.Y + row, 0f));
     }
 }
