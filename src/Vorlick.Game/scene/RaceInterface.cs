@@ -14,7 +14,7 @@ public static partial class GameScene
         // Banana counter, on the main screen and in a run.
         var counter = Sliced(root, "BananaCounter", "button_pill_white");
         // Under the skins button on the main screen, under the progress bar's left end in a run.
-        counter.Place(new Vector2(0f, 1f), new Vector2(300, 110), new Vector2(190, -255));
+        counter.Place(new Vector2(0f, 1f), new Vector2(300, 110), new Vector2(40, -300));
         var counterImg = counter.gameObject.GetComponent<Image>()!;
         counterImg.color = new Color(0, 0, 0, 0.35f);
         counterImg.raycastTarget = false;
@@ -70,12 +70,12 @@ public static partial class GameScene
         var stageEnd = UIRect.Create(ingame, "ProgressDefalut");
         stageEnd.Stretch();
         var star = UIRect.Create(stageEnd.transform, "Star");
-        star.Place(new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(245, -120));
+        star.Place(new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(215, -100));
         star.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_star");
         var endlessEnd = UIRect.Create(ingame, "ProgressInfinite");
         endlessEnd.Stretch();
         var trophy = UIRect.Create(endlessEnd.transform, "Trophy");
-        trophy.Place(new Vector2(0.5f, 1f), new Vector2(90, 90), new Vector2(245, -120));
+        trophy.Place(new Vector2(0.5f, 1f), new Vector2(90, 90), new Vector2(215, -103));
         trophy.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_trophy");
         var logo = UIRect.Create(main, "InfiniteLogo");
         logo.Place(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -500));
