@@ -30,13 +30,16 @@ public static partial class GameScene
         HudText(main, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -560), null);
         HudText(main, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -660), texts);
         HudText(main, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -780), texts);
-        HudText(ingame, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(0, -120), texts);
-        HudText(ingame, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(0, -232), texts);
-        // The stage pair has a row of its own under the score and the best score: "this stage > next stage".
-        HudText(ingame, texts, "IngameStagePrev", "", 70, new Vector2(0.5f, 1f), new Vector2(-120, -305), texts, 160);
-        HudText(ingame, texts, "IngameStageNext", "", 70, new Vector2(0.5f, 1f), new Vector2(120, -305), texts, 160);
-        var between = UIRect.Create(ingame, "IngameStageArrow");
-        between.Place(new Vector2(0.5f, 1f), new Vector2(90, 45), new Vector2(0, -328));
+        // In a run: the score under the bar (right of the banana counter) in endless mode; in stage mode the stage
+        // pair has a row of its own under the bar: "this stage > next stage".
+        var endless = ingame.Find("ProgressInfinite") ?? ingame;
+        var stage = ingame.Find("ProgressDefalut") ?? ingame;
+        HudText(endless, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(150, -260), texts);
+        HudText(endless, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(150, -380), texts);
+        HudText(stage, texts, "IngameStagePrev", "", 70, new Vector2(0.5f, 1f), new Vector2(50, -300), texts, 160);
+        HudText(stage, texts, "IngameStageNext", "", 70, new Vector2(0.5f, 1f), new Vector2(290, -300), texts, 160);
+        var between = UIRect.Create(stage, "IngameStageArrow");
+        between.Place(new Vector2(0.5f, 1f), new Vector2(90, 45), new Vector2(170, -323));
         var arrowImage = between.gameObject.AddComponent<Image>();
         arrowImage.sprite = _ui?.Get("swipe_arrow");
         arrowImage.raycastTarget = false;
@@ -120,8 +123,7 @@ public sealed class KeyControls : Component
     protected override void Update()
     {
         var input = this.input;
-        // With a popup open on the main screen, Submit belongs to the popup (the skin popup's main button).
-        if (input.KeyPressed(GameKeys.Submit) && (UIManager.instance?.GetOpenPopup() ?? "").Length == 0) Press(ref _start, "StartArea");
+        if (input.KeyPressed(GameKeys.Submit)) Press(ref _start, "StartArea");
         if (input.KeyPressed(GameKeys.Pause)) Press(ref _pause, "PauseBtn");
     }
 

@@ -103,7 +103,7 @@ public static partial class GameScene
         BuildPopup(scene, root, pool, "PopupResult", "RESULT", withButton: false, body =>
         {
             FillResultPopup(scene, body, pool);
-            var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -220), "green");
+            var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -240), "green");
             again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
         });
         BuildSkinPopup(scene, root, pool);

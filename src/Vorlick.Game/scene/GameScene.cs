@@ -27,6 +27,8 @@ public static partial class GameScene
         var skySize = skyRenderer.sprite.size;
         sky.transform.localScale = new Vector3(9.4f / skySize.X, 16.4f / skySize.Y, 1f);
         skyRenderer.sortingOrder = -100;
+        // The view widens with the lines in play and during a clear: the sky keeps covering it.
+        sky.AddComponent<SkyFit>().Set(cam, skySize);
 
         // Managers: one object each, as the authored scene has them. GameManager and ToastMessage share one.
         var gmObj = scene.CreateObject("GameManager");

@@ -49,8 +49,10 @@ public static partial class GameScene
             }
             for (int k = 0; k < RivalsPerLine; k++)
             {
-                var r = Figure(scene, character, "Rival" + k, group.transform, skins[(l + k) % skins.Length], "up", 0.95f - 0.1f * k, -40 - k);
-                r.transform.localPosition = new Vector3(k == 0 ? 0f : 0.12f, -1.3f * k, 0);
+                var r = Figure(scene, character, "Rival" + k, group.transform, skins[(l + k) % skins.Length], "up", 0.95f - 0.1f * k, -7 - k);
+                // Raised within the group so that a pack brought close by a hit shows above the view's bottom edge;
+                // drawn over the trunks (behind the monkey) as they hang on them.
+                r.transform.localPosition = new Vector3(k == 0 ? 0f : 0.12f, 1f - 1.3f * k, 0);
                 r.timeScale = 1f + 0.12f * k;
             }
             progress.EnemyPool[l] = group.transform;
@@ -147,5 +149,28 @@ public static partial class GameScene
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = sprite;
         sr.sortingOrder = order;
+    }
+}
+
+/// <summary>Scales the sky behind the camera so that it covers the whole view at the camera's current size.</summary>
+public sealed class SkyFit : Component
+{
+    public Camera? view;
+    public Vector2 spriteSize = Vector2.One;
+    [NotCopied] private float _size = -1f;
+
+    public void Set(Camera camera, Vector2 size)
+    {
+        view = camera;
+        spriteSize = size;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (view == null || view.orthographicSize == _size || spriteSize.X <= 0 || spriteSize.Y <= 0) return;
+        _size = view.orthographicSize;
+        // A portrait view of 9:16 with a small margin on every side.
+        float h = _size * 2f * 1.03f, w = h * 9f / 16f * 1.03f;
+        transform.localScale = new Vector3(w / spriteSize.X, h / spriteSize.Y, 1f);
     }
 }

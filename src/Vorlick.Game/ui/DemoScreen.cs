@@ -20,6 +20,15 @@ namespace Vorlick.Game;
 /// <item>"skins": opens the skin popup; "skins-dice" and "skins-unlock" give 5000 bananas, open it and, 0.6 s
 /// later, throw the dice or buy <c>Monkey_Blue</c>; "skins-run" wears a bought <c>Enemy_Red</c> and starts a
 /// run (these change the saved data of the data folder in use when the game saves).</item>
+/// <item>"pack": an endless run; once it is live the monkey is put a little above the first start of a third
+/// line in the map, out of the hazards' reach, and a second later a hit brings the rival pack up.</item>
+/// <item>"countdown", "revive", "clear", "fever": a run as for "run" (without the first stage's lesson); once
+/// it is live the run is paused and resumed into its 3-2-1 countdown, a fatal event opens the revive offer
+/// (giving the bananas and progress it needs), the monkey is put just below the stage top so that it clears
+/// it and the bird carries it off, or a fever starts with bananas placed on the trunks above the monkey
+/// (these change the run, not the saved data, except "revive"'s bananas).</item>
+/// <item>"result": switches to endless mode, starts a run and loses it after three seconds, ending on the
+/// result popup.</item>
 /// </list>
 /// Any other value does nothing.
 /// </summary>
@@ -32,6 +41,7 @@ public sealed class DemoScreen : Component
     public string demo = "";
     [NotCopied] private bool _done, _liveDone;
     [NotCopied] private float _live;
+    [NotCopied] private bool _placed;
 
     protected override void Update()
     {
@@ -39,6 +49,7 @@ public sealed class DemoScreen : Component
         var gm = GameManager.instance;
         if (gm == null || gm.GameState != eGameState.Main) return;
         if (MapManager.instance?.IsResetting ?? false) return; // a run starts only on a standing map
+        if ((demo == "result" || demo == "pack") && !EndlessStands(gm)) return;
         _done = true;
         switch (demo)
         {
@@ -58,6 +69,12 @@ public sealed class DemoScreen : Component
             case "hedgehog-run":
             case "fade-run":
             case "run":
+            case "pack":
+            case "countdown":
+            case "revive":
+            case "clear":
+            case "fever":
+            case "result":
                 gm.GameIntroStart();
                 break;
             case "tutorial":
@@ -98,6 +115,18 @@ public sealed class DemoScreen : Component
         demo += "-run";
     }
 
+    /// <summary>True once endless mode's map stands; the first call presses the mode button.</summary>
+    private bool EndlessStands(GameManager gm)
+    {
+        var map = MapManager.instance;
+        if (!gm.isInfinite)
+        {
+            if (!(IntroManager.instance?.IsSwitchingMode ?? true)) gm.ChangeInfinite();
+            return false;
+        }
+        return map != null && !map.IsResetting && !(IntroManager.instance?.IsSwitchingMode ?? false);
+    }
+
     private void Live()
     {
         var gm = GameManager.instance;
@@ -105,6 +134,8 @@ public sealed class DemoScreen : Component
         _live += scene.time.deltaTime;
         var pivot = ItemManager.instance?.Player?.transform;
         var state = pivot != null && pivot.childCount > 0 ? pivot.GetChild(0).gameObject.GetComponent<PlayerState>() : null;
+        // The staged screens of a first-stage run go on without the lesson's hints.
+        if (demo is "countdown" or "revive" or "clear" or "fever" && TutorialManager.instance != null) TutorialManager.instance.isStart = false;
         switch (demo)
         {
             case "lines3-run":
@@ -129,7 +160,67 @@ public sealed class DemoScreen : Component
                 if (_live < 0.5f) return;
                 gm.GameOverChecker();
                 break;
+            case "pack":
+                if (_live < 0.2f) return;
+                if (!_placed)
+                {
+                    _placed = true;
+                    PlaceAtThirdLine(pivot);
+                    // Out of the hazards' reach (as the debug panel's untouchable switch does), so the view stays on the climb.
+                    var body = pivot != null && pivot.childCount > 0 ? pivot.GetChild(0).gameObject.GetComponent<CapsuleCollider>() : null;
+                    if (body != null) body.enabled = false;
+                }
+                if (_live < 1.5f) return;
+                ProgressManager.instance?.GiveGap();
+                break;
+            case "countdown":
+                if (_live < 0.5f) return;
+                gm.GamePause();
+                gm.GamePause();
+                break;
+            case "revive":
+                if (_live < 0.5f) return;
+                if (DataManager.instance != null) DataManager.instance.nowBanana = Math.Max(DataManager.instance.nowBanana, ReviveManager.Price);
+                gm.ProgressValue = 0.5f;
+                gm.GameOverChecker();
+                break;
+            case "clear":
+                var stageMap = MapManager.instance;
+                if (stageMap != null && pivot != null)
+                    pivot.position = new System.Numerics.Vector3(pivot.position.X, stageMap.StartY + stageMap.MapY - 1.5f, 0f);
+                break;
+            case "fever":
+                if (_live < 0.3f) return;
+                ItemManager.instance?.Fever();
+                PlaceBananas(pivot);
+                break;
+            case "result":
+                if (_live < 3f) return;
+                gm.GameOverChecker();
+                break;
         }
         _liveDone = true;
+    }
+    /// <summary>Puts the monkey six above the lowest start of line 2 or 3 on the map, on its own trunk.</summary>
+    private static void PlaceAtThirdLine(Transform? pivot)
+    {
+        var map = MapManager.instance;
+        if (map == null || pivot == null) return;
+        float best = float.MaxValue;
+        for (int i = 0; i < map.MapSize.Count; i++)
+            if (i % 4 >= 2 && map.MapSize[i] > -50f && map.MapSize[i] < best) best = map.MapSize[i];
+        if (best < float.MaxValue) pivot.position = new System.Numerics.Vector3(pivot.position.X, best + 6f, 0f);
+    }
+
+    /// <summary>Bananas on the monkey's trunk and its neighbours, a row every unit up to 20 above it.</summary>
+    private void PlaceBananas(Transform? pivot)
+    {
+        var map = MapManager.instance;
+        var template = map?.Item_Pool[(int)PrefabType.Banana];
+        if (map?.Pool == null || template == null || pivot == null) return;
+        var p = pivot.position;
+        for (int row = 2; row <= 20; row++)
+            for (int side = -1; side <= 1; side++)
+                map.Pool.Get(template, map.Tile_Prefab?.transform, new System.Numerics.Vector3(p.X + side * 1.8f, p.Y + row, 0f));
     }
 }

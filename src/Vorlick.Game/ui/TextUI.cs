@@ -35,7 +35,13 @@ public sealed class TextUI : Component
             var field = TextUIPool[i];
             if (field == null) continue;
             var name = field.gameObject.name;
-            if (name == "NicknameText") { var nick = Nickname; if (field.text != nick) field.text = nick; continue; }
+            if (name == "NicknameText")
+            {
+                var nick = Nickname;
+                if (field.text != nick) field.text = nick;
+                _shownCount[i] = -1;
+                continue;
+            }
             int n = Compose(name, _buffer);
             var had = _shown[i];
             if (_shownCount[i] == n && had.AsSpan(0, n).SequenceEqual(_buffer.AsSpan(0, n))) continue;
@@ -55,9 +61,6 @@ public sealed class TextUI : Component
         }
     }
 
-    /// <summary>The nickname as stored, of any length (it is shown as it is, not built in the number buffer).</summary>
-    private static string Nickname => DataManager.instance?.nowNickname ?? "";
-
     /// <summary>True for an object name that the texts give a meaning to.</summary>
     public static bool IsKey(string name) => name switch
     {
@@ -66,6 +69,9 @@ public sealed class TextUI : Component
             or "IngameStageNext" => true,
         _ => false,
     };
+
+    /// <summary>The nickname as stored, of any length (it is shown as it is, not built in the number buffer).</summary>
+    private static string Nickname => DataManager.instance?.nowNickname ?? "";
 
     private bool Same(string current, int n)
     {

@@ -106,18 +106,26 @@ public class FadeAndHudTests
         Assert.Equal(((rows + 1).ToString(), (rows + 2).ToString()), (Shown("IngameStagePrev"), Shown("IngameStageNext")));
     }
 
-    [Fact]
-    public void The_in_game_texts_and_the_pause_button_do_not_overlap_with_long_values()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_in_game_texts_and_the_pause_button_do_not_overlap_with_long_values(bool endless)
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         try
         {
-            using var c = new Climb(stage: 18).Live();
+            using var c = new Climb(stage: 18, endless: endless).Live();
             c.Gm.ScoreValue = 123456.7f;
             DataManager.instance!.nowHighScore = 900f;
+            DataManager.instance.nowBanana = 1234567;
             c.Runner.Run(0.5f);
-            var names = new[] { "ScoreText", "BestScore", "IngameStagePrev", "IngameStageNext", "PauseBtn" };
+            // Each mode shows its own displays: the score and best in endless mode, the stage pair in stage mode.
+            var names = endless
+                ? new[] { "ScoreText", "BestScore", "PauseBtn", "ProgressBar", "BananaCounter" }
+                : new[] { "IngameStagePrev", "IngameStageNext", "PauseBtn", "ProgressBar", "BananaCounter" };
+            foreach (var hidden in endless ? new[] { "IngameStagePrev", "IngameStageNext" } : new[] { "ScoreText", "BestScore" })
+                Assert.False(c.Runner.Find(hidden)!.activeInHierarchy, hidden + " is shown in the other mode");
             var boxes = new Rect[names.Length];
             for (int i = 0; i < names.Length; i++)
             {
