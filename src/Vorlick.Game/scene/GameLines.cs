@@ -30,7 +30,7 @@ public static partial class GameScene
         {
             var knot = scene.CreateObject(i == 0 ? "Start" : "End", template.transform);
             var k = knot.AddComponent<SpriteRenderer>();
-            k.sprite = Sprite.Whole(Texture.White, 2f, "knot");
+            k.sprite = Vorlick.Engine.Sprite.Whole(Texture.White, 2f, "knot");
             k.color = Color.FromHex("#5B3A1E");
             k.sortingOrder = -7;
         }
