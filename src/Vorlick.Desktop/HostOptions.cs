@@ -33,15 +33,20 @@ public sealed class HostOptions
     /// <summary>Keep running at full speed while the window has no focus (MonoGame otherwise naps between frames).</summary>
     public bool fullSpeedWhenInactive { get; init; }
 
+    /// <summary>The close requests from outside (TERM, HUP, Ctrl+C) that the program listens for since its start;
+    /// null makes the host listen itself.</summary>
+    public StopSignals? stopSignals { get; init; }
+
     /// <summary>Called after each presented frame with what its draw cost.</summary>
     public Action<DrawTiming>? frameDrawn { get; init; }
 
     /// <summary>The options for a command line.</summary>
-    public static HostOptions From(LaunchOptions launch)
+    public static HostOptions From(LaunchOptions launch, StopSignals? stopSignals = null)
     {
         bool screenshot = launch.screenshotPath != null;
         return new HostOptions
         {
+            stopSignals = stopSignals,
             windowSize = launch.windowSize,
             exactSize = screenshot,
             rememberWindow = !screenshot,

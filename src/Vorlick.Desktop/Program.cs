@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Vorlick.Desktop.Diagnostics;
 using Vorlick.Desktop.Platform;
+using Vorlick.Desktop.Windowing;
 using Vorlick.Engine;
+using Vorlick.Engine.Storage;
 
 namespace Vorlick.Desktop;
 
@@ -16,8 +18,9 @@ public static class Program
 
     /// <summary>
     /// Runs the program with a given way of adding the scenes (the game's, or a test's). Returns the exit code:
-    /// 0 when all went well (or for --help), 2 for a bad command line, 1 when the game could not start or
-    /// the screenshot could not be saved.
+    /// 0 when all went well (or for --help), 2 for a bad command line, 1 when the game could not start (its
+    /// data folder is in use by another copy, there is no display, a content file is missing or damaged) or
+    /// the screenshot could not be saved. Each of those failures is one line on standard error.
     /// </summary>
     public static int Run(IReadOnlyList<string> args, Action<GameApp> configure, TextWriter stdout, TextWriter stderr)
     {
@@ -33,6 +36,8 @@ public static class Program
             return ExitOk;
         }
 
+        // From here on a TERM, HUP or Ctrl+C closes the game at its next frame, with its save, instead of killing it.
+        using var stop = StopSignals.Listen();
         var log = new Logger(new ConsoleLogSink());
         string dataDir = Path.GetFullPath(launch.dataDirectory ?? LaunchOptions.DefaultDataDirectory());
         try { Directory.CreateDirectory(dataDir); }
@@ -41,6 +46,16 @@ public static class Program
             stderr.WriteLine($"vorlick: cannot use the data folder {dataDir}: {e.Message}");
             return ExitFailed;
         }
+        // One copy of the game per data folder, held until the program ends.
+        var lockOutcome = DataFolderLock.TryTake(dataDir, out var folderLock, out var lockError);
+        using var heldFolder = folderLock;
+        if (lockOutcome == DataFolderLock.Outcome.HeldElsewhere)
+        {
+            stderr.WriteLine($"vorlick: the game is already running with the data folder {dataDir}; close that copy first, or give this one another folder with --data-dir");
+            return ExitFailed;
+        }
+        if (lockOutcome == DataFolderLock.Outcome.Failed)
+            log.Warning($"Data folder: cannot take its lock file {Path.Combine(dataDir, DataFolderLock.FileName)} ({lockError}); another copy could write there at the same time.");
         ContentStore content;
         try { content = ContentStore.FindDefault(); }
         catch (ContentException e)
@@ -55,6 +70,12 @@ public static class Program
         foreach (var pair in launch.launchArguments) app.launchArguments[pair.Key] = pair.Value;
         log.Info($"Vorlick {platform.device.appVersion}: data in {dataDir}, content in {content.root}, seed {seed}");
 
+        if (DisplayCheck.BeforeWindow() is { } noDisplay)
+        {
+            stderr.WriteLine($"vorlick: {noDisplay}");
+            return ExitFailed;
+        }
+
         if (launch.testPattern) TestPattern.Configure(app);
         else configure(app);
         if (app.sceneCount == 0)
@@ -67,9 +88,23 @@ public static class Program
         // no frame of a run waits for the compiler the first time it reaches some code.
         if (!launch.testPattern) CodeWarmup.Start(typeof(GameApp).Assembly, configure.Method.DeclaringType?.Assembly ?? typeof(GameApp).Assembly);
 
-        using var host = new VorlickHost(app, HostOptions.From(launch));
+        using var host = new VorlickHost(app, HostOptions.From(launch, stop));
+        if (DisplayCheck.AfterStart() is { } unseen)
+        {
+            stderr.WriteLine($"vorlick: {unseen}");
+            return ExitFailed;
+        }
         if (launch.testPattern) TestPattern.Attach(host);
-        host.Run();
+        try
+        {
+            host.Run();
+        }
+        catch (ContentException e)
+        {
+            // A content file the game cannot do without is missing or damaged; the message names it.
+            stderr.WriteLine($"vorlick: {e.Message}");
+            return ExitFailed;
+        }
         return host.exitCode;
     }
 
