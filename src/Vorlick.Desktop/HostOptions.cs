@@ -41,12 +41,22 @@ public sealed class HostOptions
     public Action<DrawTiming>? frameDrawn { get; init; }
 
     /// <summary>The options for a command line.</summary>
-    public static HostOptions From(LaunchOptions launch, StopSignals? stopSignals = null)
+    /// <summary>Chooses each frame's input when the player is not the only one playing (autopilot, replay, recording).</summary>
+    public Vorlick.Game.SessionDriver? driver { get; init; }
+    /// <summary>A replay is playing: the window's focus no longer pauses the game (the recording holds its own pauses).</summary>
+    public bool replaying { get; init; }
+    /// <summary>Game time after which the window closes (--seconds); null runs until closed.</summary>
+    public double? seconds { get; init; }
+
+    public static HostOptions From(LaunchOptions launch, StopSignals? stopSignals = null, Vorlick.Game.SessionDriver? driver = null, bool replaying = false)
     {
         bool screenshot = launch.screenshotPath != null;
         return new HostOptions
         {
             stopSignals = stopSignals,
+            driver = driver,
+            replaying = replaying,
+            seconds = launch.seconds,
             windowSize = launch.windowSize,
             exactSize = screenshot,
             rememberWindow = !screenshot,

@@ -199,9 +199,18 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             UpdateLetterbox();
         }
 
+        if (_options.driver is { } driver)
+        {
+            // Any key or click of the player's own ends the autopilot's play; a replay ignores the player.
+            if (driver.autoplaying && PlayerActed(frame)) driver.StopAutoplay();
+            driver.Next(ref dt, ref frame);
+        }
+
         _drewThisFrame = false;
         _app.Step(dt, frame);
         _frame++;
+        _gameTime += dt;
+        if (_options.driver is { finished: true } || (_options.seconds is double limit && _gameTime >= limit)) Exit();
 
         if (_options.frames is int n && _frame >= n)
         {
@@ -236,6 +245,12 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         _windowReady = true;
         return true;
     }
+
+    private double _gameTime;
+
+    private static bool PlayerActed(in InputFrame f) =>
+        f.pointerDown || f.backPressed || f.keysPressed != GameKeys.None || f.editKeysPressed != EditKeys.None
+        || f.wheelDelta != 0 || !string.IsNullOrEmpty(f.typedText) || f.altPointerHeld;
 
     private InputFrame SampleInput()
     {
@@ -417,15 +432,17 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         _everActive = true;
         if (!_pausedByFocus) return;
         _pausedByFocus = false;
+        _app.recorder?.Pause(false);
         _app.Pause(false);
     }
 
     private void OnWindowUnfocused(object? sender, EventArgs e)
     {
         // A window that never had focus was never "left": no pause for it.
-        if (!_everActive || _pausedByFocus || _closed) return;
+        if (!_everActive || _pausedByFocus || _closed || _options.replaying) return;
         _pausedByFocus = true;
         _vibration?.Stop();
+        _app.recorder?.Pause(true);
         _app.Pause(true);
     }
 
