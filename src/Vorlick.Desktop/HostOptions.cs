@@ -33,15 +33,30 @@ public sealed class HostOptions
     /// <summary>Keep running at full speed while the window has no focus (MonoGame otherwise naps between frames).</summary>
     public bool fullSpeedWhenInactive { get; init; }
 
+    /// <summary>The close requests from outside (TERM, HUP, Ctrl+C) that the program listens for since its start;
+    /// null makes the host listen itself.</summary>
+    public StopSignals? stopSignals { get; init; }
+
     /// <summary>Called after each presented frame with what its draw cost.</summary>
     public Action<DrawTiming>? frameDrawn { get; init; }
 
     /// <summary>The options for a command line.</summary>
-    public static HostOptions From(LaunchOptions launch)
+    /// <summary>Chooses each frame's input when the player is not the only one playing (autopilot, replay, recording).</summary>
+    public Vorlick.Game.SessionDriver? driver { get; init; }
+    /// <summary>A replay is playing: the window's focus no longer pauses the game (the recording holds its own pauses).</summary>
+    public bool replaying { get; init; }
+    /// <summary>Game time after which the window closes (--seconds); null runs until closed.</summary>
+    public double? seconds { get; init; }
+
+    public static HostOptions From(LaunchOptions launch, StopSignals? stopSignals = null, Vorlick.Game.SessionDriver? driver = null, bool replaying = false)
     {
         bool screenshot = launch.screenshotPath != null;
         return new HostOptions
         {
+            stopSignals = stopSignals,
+            driver = driver,
+            replaying = replaying,
+            seconds = launch.seconds,
             windowSize = launch.windowSize,
             exactSize = screenshot,
             rememberWindow = !screenshot,

@@ -26,6 +26,19 @@ public sealed class LaunchOptions
     public string? deviceModel { get; private set; }
     /// <summary>Developer flag: draw the host's test pattern instead of the game (--test-pattern).</summary>
     public bool testPattern { get; private set; }
+    /// <summary>Run without a window or audio device, as fast as the machine allows (--headless).</summary>
+    public bool headless { get; private set; }
+    /// <summary>The autopilot plays (--autoplay).</summary>
+    public bool autoplay { get; private set; }
+    /// <summary>The replay to play back (--replay FILE).</summary>
+    public string? replayPath { get; private set; }
+    /// <summary>Where to write the session's replay (--record FILE).</summary>
+    public string? recordPath { get; private set; }
+    /// <summary>The mode the autopilot plays (--mode stage|endless); stage when not given.</summary>
+    public bool endless { get; private set; }
+    /// <summary>Game time to run, in seconds (--seconds N); null: a headless autopilot runs 60 s, a replay to its end.</summary>
+    public double? seconds { get; private set; }
+
     /// <summary>Values for <c>GameApp.launchArguments</c>: flags as "name" = "1", messages as "message.key" = value.</summary>
     public Dictionary<string, string> launchArguments { get; } = new(StringComparer.Ordinal);
 
@@ -45,6 +58,13 @@ public sealed class LaunchOptions
         "  --debug                make the tester's debug panel available (a DEBUG button on the main screen)\n" +
         "  --device-model NAME    report NAME as the device model\n" +
         "  --log-run              log the run's state changes and trunk jumps (for scripted checks of the controls)\n" +
+        "  --headless             run without a window or audio as fast as possible (with --autoplay or --replay);\n" +
+        "                         prints one line of JSON figures at the end\n" +
+        "  --autoplay             let the autopilot play (in the window: any key or click of yours ends it)\n" +
+        "  --replay FILE          play back a recorded session\n" +
+        "  --record FILE          record the session (every frame's time step and input) to FILE\n" +
+        "  --mode stage|endless   the mode the autopilot plays (default: stage)\n" +
+        "  --seconds N            run N seconds of game time, then exit\n" +
         "  --test-pattern         draw the host's test pattern instead of the game (for checking the window)\n" +
         "  --help                 print this text and exit\n";
 
@@ -162,6 +182,40 @@ public sealed class LaunchOptions
                     if (pairs == 0) { error = $"{flag} needs at least one KEY=VALUE pair"; return false; }
                     break;
                 }
+                case "headless":
+                    if (!NoValue(flag, inline, out error)) return false;
+                    options.headless = true;
+                    break;
+                case "autoplay":
+                    if (!NoValue(flag, inline, out error)) return false;
+                    options.autoplay = true;
+                    break;
+                case "replay":
+                case "record":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, "FILE", out var file, out error)) return false;
+                    if (file.Trim().Length == 0) { error = $"{flag} needs a file name"; return false; }
+                    if (name == "replay") options.replayPath = file; else options.recordPath = file;
+                    break;
+                }
+                case "mode":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, "stage|endless", out var mode, out error)) return false;
+                    if (mode != "stage" && mode != "endless") { error = $"{flag}: '{mode}' is neither stage nor endless"; return false; }
+                    options.endless = mode == "endless";
+                    break;
+                }
+                case "seconds":
+                {
+                    if (!TakeValue(args, ref i, flag, inline, "N", out var text, out error)) return false;
+                    if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double sec) || !(sec > 0) || sec > 1e7)
+                    {
+                        error = $"{flag}: '{text}' is not a number of seconds above 0";
+                        return false;
+                    }
+                    options.seconds = sec;
+                    break;
+                }
                 case "test-pattern":
                     if (!NoValue(flag, inline, out error)) return false;
                     options.testPattern = true;
@@ -176,6 +230,21 @@ public sealed class LaunchOptions
                     error = $"unknown flag '{flag}'";
                     return false;
             }
+        }
+        if (options.headless && !options.autoplay && options.replayPath == null)
+        {
+            error = "--headless needs --autoplay or --replay FILE (something has to play)";
+            return false;
+        }
+        if (options.autoplay && options.replayPath != null)
+        {
+            error = "--autoplay and --replay cannot be given together";
+            return false;
+        }
+        if (options.replayPath != null && options.recordPath != null && Path.GetFullPath(options.replayPath) == Path.GetFullPath(options.recordPath))
+        {
+            error = "--record would write over the file given with --replay";
+            return false;
         }
         if (options.screenshotPath != null && options.frames == null)
         {

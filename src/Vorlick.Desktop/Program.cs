@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Vorlick.Desktop.Diagnostics;
 using Vorlick.Desktop.Platform;
+using Vorlick.Desktop.Windowing;
 using Vorlick.Engine;
+using Vorlick.Engine.Storage;
 
 namespace Vorlick.Desktop;
 
@@ -16,8 +18,9 @@ public static class Program
 
     /// <summary>
     /// Runs the program with a given way of adding the scenes (the game's, or a test's). Returns the exit code:
-    /// 0 when all went well (or for --help), 2 for a bad command line, 1 when the game could not start or
-    /// the screenshot could not be saved.
+    /// 0 when all went well (or for --help), 2 for a bad command line, 1 when the game could not start (its
+    /// data folder is in use by another copy, there is no display, a content file is missing or damaged) or
+    /// the screenshot could not be saved. Each of those failures is one line on standard error.
     /// </summary>
     public static int Run(IReadOnlyList<string> args, Action<GameApp> configure, TextWriter stdout, TextWriter stderr)
     {
@@ -33,13 +36,45 @@ public static class Program
             return ExitOk;
         }
 
+        Replay? replay = null;
+        if (launch.replayPath != null)
+        {
+            // A replay that cannot be played is a bad argument: one line naming it, exit 2.
+            try { replay = Replay.Load(launch.replayPath); }
+            catch (ReplayException e)
+            {
+                stderr.WriteLine($"vorlick: {e.Message}");
+                return ExitUsage;
+            }
+        }
+
+        // From here on a TERM, HUP or Ctrl+C closes the game at its next frame, with its save, instead of killing it.
+        using var stop = StopSignals.Listen();
         var log = new Logger(new ConsoleLogSink());
-        string dataDir = Path.GetFullPath(launch.dataDirectory ?? LaunchOptions.DefaultDataDirectory());
+        // A replay plays in a folder of its own, filled with the saved data it started from, so that it
+        // neither reads nor changes the player's own.
+        string? replayDir = replay != null ? Path.Combine(Path.GetTempPath(), "vorlick-replay-" + Guid.NewGuid().ToString("N")) : null;
+        string dataDir = Path.GetFullPath(replayDir ?? launch.dataDirectory ?? LaunchOptions.DefaultDataDirectory());
+        using var cleanup = new FolderRemover(replayDir);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             stderr.WriteLine($"vorlick: cannot use the data folder {dataDir}: {e.Message}");
             return ExitFailed;
+        }
+        // One copy of the game per data folder, held until the program ends.
+        var lockOutcome = DataFolderLock.TryTake(dataDir, out var folderLock, out var lockError);
+        using var heldFolder = folderLock;
+        if (lockOutcome == DataFolderLock.Outcome.HeldElsewhere)
+        {
+            stderr.WriteLine($"vorlick: the game is already running with the data folder {dataDir}; close that copy first, or give this one another folder with --data-dir");
+            return ExitFailed;
+        }
+        if (lockOutcome == DataFolderLock.Outcome.Failed)
+            log.Warning($"Data folder: cannot take its lock file {Path.Combine(dataDir, DataFolderLock.FileName)} ({lockError}); another copy could write there at the same time.");
+        if (replay != null)
+        {
+            foreach (var (name, bytes) in replay.files) AtomicFile.Write(Path.Combine(dataDir, name), bytes, ownerOnly: true);
         }
         ContentStore content;
         try { content = ContentStore.FindDefault(); }
@@ -49,11 +84,31 @@ public static class Program
             return ExitFailed;
         }
 
-        int seed = launch.seed ?? SeedFromClock();
+        int seed = replay?.seed ?? launch.seed ?? SeedFromClock();
+        bool endless = replay?.endless ?? launch.endless;
+        var counting = new HeadlessSession.CountingSink();
+        if (launch.headless) log = new Logger(counting);
         var platform = CreatePlatform(log, launch.deviceModel);
         var app = new GameApp(log, content, dataDir, seed, platform);
+        if (launch.recordPath != null)
+            app.recorder = new ReplayRecorder(platform.device.appVersion, endless, seed, app.screen.width, app.screen.height, SavedDataFiles(dataDir));
         foreach (var pair in launch.launchArguments) app.launchArguments[pair.Key] = pair.Value;
         log.Info($"Vorlick {platform.device.appVersion}: data in {dataDir}, content in {content.root}, seed {seed}");
+
+        if (launch.headless)
+        {
+            configure(app);
+            var headlessDriver = new Vorlick.Game.SessionDriver(app, launch.autoplay, endless, replay);
+            int code = HeadlessSession.Run(app, headlessDriver, counting, endless, seed, launch.seconds, replay != null, stdout);
+            app.Close();
+            return SaveRecording(app, launch, stderr) ? code : ExitFailed;
+        }
+
+        if (DisplayCheck.BeforeWindow() is { } noDisplay)
+        {
+            stderr.WriteLine($"vorlick: {noDisplay}");
+            return ExitFailed;
+        }
 
         if (launch.testPattern) TestPattern.Configure(app);
         else configure(app);
@@ -67,10 +122,65 @@ public static class Program
         // no frame of a run waits for the compiler the first time it reaches some code.
         if (!launch.testPattern) CodeWarmup.Start(typeof(GameApp).Assembly, configure.Method.DeclaringType?.Assembly ?? typeof(GameApp).Assembly);
 
-        using var host = new VorlickHost(app, HostOptions.From(launch));
+        var driver = launch.autoplay || replay != null || app.recorder != null
+            ? new Vorlick.Game.SessionDriver(app, launch.autoplay, endless, replay) : null;
+        using var host = new VorlickHost(app, HostOptions.From(launch, stop, driver, replay != null));
+        if (DisplayCheck.AfterStart() is { } unseen)
+        {
+            stderr.WriteLine($"vorlick: {unseen}");
+            return ExitFailed;
+        }
         if (launch.testPattern) TestPattern.Attach(host);
-        host.Run();
-        return host.exitCode;
+        try
+        {
+            host.Run();
+        }
+        catch (ContentException e)
+        {
+            // A content file the game cannot do without is missing or damaged; the message names it.
+            stderr.WriteLine($"vorlick: {e.Message}");
+            return ExitFailed;
+        }
+        return SaveRecording(app, launch, stderr) ? host.exitCode : ExitFailed;
+    }
+
+    /// <summary>The saved-data files a recorded session starts from: the store and its key, as they are on disk.</summary>
+    private static List<(string, byte[])> SavedDataFiles(string dataDir)
+    {
+        var files = new List<(string, byte[])>();
+        foreach (var name in new[] { PreferenceStore.FileName, PreferenceStore.KeyFileName })
+        {
+            var path = Path.Combine(dataDir, name);
+            try { if (File.Exists(path)) files.Add((name, File.ReadAllBytes(path))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return files;
+    }
+
+    private static bool SaveRecording(GameApp app, LaunchOptions launch, TextWriter stderr)
+    {
+        if (launch.recordPath == null || app.recorder == null) return true;
+        try
+        {
+            app.recorder.Save(Path.GetFullPath(launch.recordPath));
+            app.log.Info($"Replay: {app.recorder.frameCount} frames written to {launch.recordPath}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"vorlick: cannot write the replay {launch.recordPath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Removes a scratch folder when the program ends.</summary>
+    private sealed class FolderRemover(string? folder) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (folder == null) return;
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>The desktop's forms of the outside services.</summary>

@@ -22,7 +22,7 @@ namespace Vorlick.Desktop;
 /// measured time, never from the monitor: vertical sync is off.
 /// The 9:16 view is letterboxed in a resizable window; F11 and Alt+Enter toggle borderless fullscreen; the
 /// window's size and place are kept in the data folder; focus loss and regain pause and resume the game;
-/// closing the window closes the game once (it saves).
+/// closing the window, TERM, HUP and Ctrl+C close the game once (it saves).
 /// </summary>
 public sealed class VorlickHost : Microsoft.Xna.Framework.Game
 {
@@ -58,13 +58,16 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     private long _drawStarted;
     private long _drawBuilt;
     private long _drawSubmitted;
-    private volatile bool _stopSignalled;
-    private PosixSignalRegistration? _sigterm;
+    private readonly StopSignals _stop;
+    private readonly bool _ownsStop;
 
     public VorlickHost(GameApp app, HostOptions? options = null)
     {
         _app = app;
         _options = options ?? new HostOptions();
+        // TERM, HUP and Ctrl+C close the game like the window's close button (the program listens from its start).
+        _ownsStop = _options.stopSignals == null;
+        _stop = _options.stopSignals ?? StopSignals.Listen();
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -148,12 +151,6 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         UpdateTouchSize();
         // A remembered fullscreen is applied once the window is up (see Update).
         _fullscreenAtStart = _saved is { fullscreen: true } && _options.windowSize == null;
-        try
-        {
-            _sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; _stopSignalled = true; });
-        }
-        catch (PlatformNotSupportedException) { }
-        Console.CancelKeyPress += OnCancelKey;
     }
 
     protected override void LoadContent()
@@ -165,16 +162,9 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         if (audio.available) _app.audio = MonoGameAudioBackend.Create(_app.log);
     }
 
-    private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
-    {
-        // Ctrl+C closes the game like the window's close button, so that it saves.
-        e.Cancel = true;
-        _stopSignalled = true;
-    }
-
     protected override void Update(GameTime gameTime)
     {
-        if (_stopSignalled) { Exit(); return; }
+        if (_stop.requested) { Exit(); return; }
         if (!_windowReady && !ProbeWindowReady()) return;
         if (_placeWhenReady)
         {
@@ -209,9 +199,18 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             UpdateLetterbox();
         }
 
+        if (_options.driver is { } driver)
+        {
+            // Any key or click of the player's own ends the autopilot's play; a replay ignores the player.
+            if (driver.autoplaying && PlayerActed(frame)) driver.StopAutoplay();
+            driver.Next(ref dt, ref frame);
+        }
+
         _drewThisFrame = false;
         _app.Step(dt, frame);
         _frame++;
+        _gameTime += dt;
+        if (_options.driver is { finished: true } || (_options.seconds is double limit && _gameTime >= limit)) Exit();
 
         if (_options.frames is int n && _frame >= n)
         {
@@ -246,6 +245,12 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         _windowReady = true;
         return true;
     }
+
+    private double _gameTime;
+
+    private static bool PlayerActed(in InputFrame f) =>
+        f.pointerDown || f.backPressed || f.keysPressed != GameKeys.None || f.editKeysPressed != EditKeys.None
+        || f.wheelDelta != 0 || !string.IsNullOrEmpty(f.typedText) || f.altPointerHeld;
 
     private InputFrame SampleInput()
     {
@@ -427,15 +432,17 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         _everActive = true;
         if (!_pausedByFocus) return;
         _pausedByFocus = false;
+        _app.recorder?.Pause(false);
         _app.Pause(false);
     }
 
     private void OnWindowUnfocused(object? sender, EventArgs e)
     {
         // A window that never had focus was never "left": no pause for it.
-        if (!_everActive || _pausedByFocus || _closed) return;
+        if (!_everActive || _pausedByFocus || _closed || _options.replaying) return;
         _pausedByFocus = true;
         _vibration?.Stop();
+        _app.recorder?.Pause(true);
         _app.Pause(true);
     }
 
@@ -453,10 +460,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
-            Console.CancelKeyPress -= OnCancelKey;
             _input.Dispose();
-            _sigterm?.Dispose();
-            _sigterm = null;
+            if (_ownsStop) _stop.Dispose();
             _renderer?.Dispose();
             (_app.audio as IDisposable)?.Dispose();
             _renderer = null;

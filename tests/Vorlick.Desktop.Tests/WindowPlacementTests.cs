@@ -66,6 +66,32 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.True(sink.Contains("default size"));
     }
 
+    [UnixTheory]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("link to /dev/zero", "not a regular file")]
+    [InlineData("folder", "is a folder")]
+    public void A_placement_that_is_no_regular_file_is_ignored_at_once_with_one_line(string kind, string reason)
+    {
+        string path = Path.Combine(_dir, WindowPlacement.FileName);
+        switch (kind)
+        {
+            case "pipe": Assert.Equal(0, MakeFifo(path, 0b110_000_000)); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        var sink = new MemoryLogSink();
+        // A pipe would keep the start-up waiting for a writer, and /dev/zero never ends.
+        var loading = Task.Run(() => WindowPlacement.Load(path, new Logger(sink)));
+        Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), $"reading a placement that is a {kind} did not finish in 10 s");
+        Assert.Null(loading.Result);
+        var line = Assert.Single(sink.Lines);
+        Assert.Contains(path, line.Message);
+        Assert.Contains(reason, line.Message);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
     [Fact]
     public void No_placement_file_means_no_placement_and_no_complaint()
     {

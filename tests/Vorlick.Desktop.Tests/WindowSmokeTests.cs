@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Vorlick.Desktop;
 using Vorlick.Desktop.Diagnostics;
@@ -9,14 +8,19 @@ namespace Vorlick.Desktop.Tests;
 
 /// <summary>
 /// Opens the real game window in a child process and looks at what it drew. Without a screen the game runs
-/// under a virtual display (xvfb-run); where neither exists the tests fail and say so.
+/// on a virtual display (Xvfb); where neither exists the tests fail and say so.
 /// </summary>
+[Collection(GameWindowCollection.Name)]
 public sealed class WindowSmokeTests : IDisposable
-{
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorlick-smoke-" + Guid.NewGuid().ToString("N"));
+{    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorlick-smoke-" + Guid.NewGuid().ToString("N"));
+    private readonly VirtualDisplay _display;
 
-    public WindowSmokeTests() => Directory.CreateDirectory(_dir);
+    public WindowSmokeTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_dir);
+    }
+
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
     [Fact]
@@ -138,65 +142,5 @@ public sealed class WindowSmokeTests : IDisposable
         return rgba[o] << 16 | rgba[o + 1] << 8 | rgba[o + 2];
     }
 
-    // ---------------- Running the game ----------------
-
-    private sealed record Run(int exitCode, string stdout, string stderr, string command)
-    {
-        public string Describe() => $"command: {command}\nexit code: {exitCode}\nstdout:\n{stdout}\nstderr:\n{stderr}";
-    }
-
-    private static Run RunGame(params string[] args)
-    {
-        string dll = typeof(Program).Assembly.Location;
-        Assert.True(File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")), $"{dll} has no runtimeconfig beside it; it cannot be started");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-
-        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (HasDisplay())
-        {
-            psi.FileName = dotnet;
-        }
-        else
-        {
-            string? xvfb = FindOnPath("xvfb-run");
-            Assert.True(xvfb != null,
-                "No display (DISPLAY is not set) and no xvfb-run to make a virtual one: install xvfb and xauth " +
-                "(Debian: apt-get install xvfb xauth libgl1-mesa-dri) to run the window test.");
-            psi.FileName = xvfb!;
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add(dotnet);
-        }
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        string command = string.Join(" ", new[] { psi.FileName }.Concat(psi.ArgumentList));
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {command}");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s\ncommand: {command}\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
-        }
-        p.WaitForExit();
-        return new Run(p.ExitCode, stdout.Result, stderr.Result, command);
-    }
-
-    private static bool HasDisplay() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    private static string? FindOnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    private GameLauncher.Run RunGame(params string[] args) => GameLauncher.RunGame(new GameLauncher.Launch { display = _display }, args);
 }

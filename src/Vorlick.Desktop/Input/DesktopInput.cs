@@ -67,6 +67,7 @@ public sealed class DesktopInput : IDisposable
         Keys.Right or Keys.D => GameKeys.Right,
         Keys.Space or Keys.Enter => GameKeys.Submit,
         Keys.P => GameKeys.Pause,
+        Keys.R => GameKeys.Records,
         _ => GameKeys.None,
     };
 

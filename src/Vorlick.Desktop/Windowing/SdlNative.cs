@@ -17,6 +17,7 @@ internal static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetDisplayBoundsFn(int index, out SdlRect rect);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetWindowDisplayIndexFn(IntPtr window);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetWindowBordersSizeFn(IntPtr window, out int top, out int left, out int bottom, out int right);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr GetCurrentVideoDriverFn();
 
     private static bool _loaded;
     private static GetNumVideoDisplaysFn? _numDisplays;
@@ -24,6 +25,7 @@ internal static class SdlNative
     private static GetDisplayBoundsFn? _bounds;
     private static GetWindowDisplayIndexFn? _windowDisplay;
     private static GetWindowBordersSizeFn? _borders;
+    private static GetCurrentVideoDriverFn? _videoDriver;
     private static IntPtr _addEventWatch;
     private static IntPtr _delEventWatch;
 
@@ -44,6 +46,7 @@ internal static class SdlNative
         _bounds = Get<GetDisplayBoundsFn>(lib, "SDL_GetDisplayBounds");
         _windowDisplay = Get<GetWindowDisplayIndexFn>(lib, "SDL_GetWindowDisplayIndex");
         _borders = Get<GetWindowBordersSizeFn>(lib, "SDL_GetWindowBordersSize");
+        _videoDriver = Get<GetCurrentVideoDriverFn>(lib, "SDL_GetCurrentVideoDriver");
         NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out _addEventWatch);
         NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out _delEventWatch);
     }
@@ -120,5 +123,15 @@ internal static class SdlNative
         Load();
         if (_borders == null || window == IntPtr.Zero) return null;
         return _borders(window, out int top, out _, out _, out _) == 0 ? top : null;
+    }
+
+    /// <summary>The name of the video driver SDL runs the window with ("x11", "wayland", "offscreen"...), or null
+    /// when SDL cannot be reached or has no video yet.</summary>
+    public static string? CurrentVideoDriver()
+    {
+        Load();
+        if (_videoDriver == null) return null;
+        IntPtr name = _videoDriver();
+        return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
     }
 }

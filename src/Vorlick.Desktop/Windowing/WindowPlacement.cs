@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vorlick.Engine;
+using Vorlick.Engine.Storage;
 
 namespace Vorlick.Desktop.Windowing;
 
@@ -27,14 +28,22 @@ public sealed class WindowPlacement
     public bool fullscreen { get; set; }
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    /// <summary>The largest placement file read; one is under a hundred bytes.</summary>
+    public const int MaxFileSize = 64 * 1024;
 
     /// <summary>The remembered placement, or null when there is none or it cannot be read (said in the log).</summary>
     public static WindowPlacement? Load(string path, Logger log)
     {
-        if (!File.Exists(path)) return null;
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
+            var bytes = DataFile.ReadRegular(path, MaxFileSize, out string? problem);
+            if (bytes == null)
+            {
+                log.Warning($"Window: the remembered placement {path} {problem}; the window opens at its default size.");
+                return null;
+            }
+            var p = JsonSerializer.Deserialize<WindowPlacement>(bytes, Json);
             if (p == null || p.width < LaunchOptions.MinWindowSide || p.height < LaunchOptions.MinWindowSide ||
                 p.width > LaunchOptions.MaxWindowSide || p.height > LaunchOptions.MaxWindowSide)
             {

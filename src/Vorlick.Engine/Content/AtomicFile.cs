@@ -15,7 +15,9 @@ public static class AtomicFile
     /// <summary>Writes <paramref name="data"/> to <paramref name="path"/>, creating the folder when needed.</summary>
     /// <param name="ownerOnly">On Unix, the file is created readable and writable by its owner only.</param>
     /// <param name="tempSuffix">How the temporary file's name ends (its name is the path, a dot, random hex and this).</param>
-    public static void Write(string path, ReadOnlySpan<byte> data, bool ownerOnly = false, string tempSuffix = DefaultTempSuffix)
+    /// <param name="replace">False to make a new file only: when one already stands at the path (even one that
+    /// appeared during the write), it is kept and an <see cref="IOException"/> is thrown.</param>
+    public static void Write(string path, ReadOnlySpan<byte> data, bool ownerOnly = false, string tempSuffix = DefaultTempSuffix, bool replace = true)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -35,7 +37,9 @@ public static class AtomicFile
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            // Without replacing, the move is a link to the new name (which fails when the name is taken) and the
+            // temporary name's removal, so two writers can never both believe they made the file.
+            File.Move(temp, path, overwrite: replace);
         }
         catch
         {

@@ -32,17 +32,33 @@ public sealed class ContentStore
         WriteIndented = true,
     };
 
-    /// <summary>The content folder beside the program, else the nearest "content" folder above the working directory.</summary>
-    public static ContentStore FindDefault()
+    /// <summary>Name of the assembly attribute that records where the source tree's content folder was at build time.</summary>
+    public const string SourceFolderKey = "Vorlick.ContentSource";
+
+    /// <summary>
+    /// The content folder beside the program, else the source tree's (a program run from a build that did
+    /// not copy its content). Never a folder found from the working directory: a "content" folder there or
+    /// above it has nothing to do with the game.
+    /// </summary>
+    public static ContentStore FindDefault() => Find(AppContext.BaseDirectory, SourceFolder());
+
+    /// <summary>The folder "content" in <paramref name="programFolder"/>, else <paramref name="sourceFolder"/>;
+    /// a <see cref="ContentException"/> naming both when neither exists.</summary>
+    public static ContentStore Find(string programFolder, string? sourceFolder)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        var beside = Path.Combine(programFolder, "content");
         if (Directory.Exists(beside)) return new ContentStore(beside);
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            var c = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(c)) return new ContentStore(c);
-        }
-        throw new ContentException($"no content folder found beside {AppContext.BaseDirectory} or above {Directory.GetCurrentDirectory()}");
+        if (!string.IsNullOrEmpty(sourceFolder) && Directory.Exists(sourceFolder)) return new ContentStore(sourceFolder);
+        string source = string.IsNullOrEmpty(sourceFolder) ? "" : $" nor in the source tree ({sourceFolder})";
+        throw new ContentException($"no content folder beside the program ({beside}){source}");
+    }
+
+    /// <summary>The source tree's content folder as this engine's build recorded it, or null.</summary>
+    public static string? SourceFolder()
+    {
+        foreach (var a in typeof(ContentStore).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false))
+            if (a is System.Reflection.AssemblyMetadataAttribute m && m.Key == SourceFolderKey && !string.IsNullOrEmpty(m.Value)) return m.Value;
+        return null;
     }
 
     public string PathOf(string name)
@@ -61,6 +77,7 @@ public sealed class ContentStore
         catch (FileNotFoundException e) { throw new ContentException($"content file '{name}' is missing ({p})", e); }
         catch (DirectoryNotFoundException e) { throw new ContentException($"content file '{name}' is missing ({p})", e); }
         catch (IOException e) { throw new ContentException($"content file '{name}' cannot be read: {e.Message}", e); }
+        catch (UnauthorizedAccessException e) { throw new ContentException($"content file '{name}' cannot be read: {e.Message}", e); }
     }
 
     public string LoadText(string name) => System.Text.Encoding.UTF8.GetString(ReadBytes(name));

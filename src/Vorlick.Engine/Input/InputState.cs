@@ -43,6 +43,8 @@ public enum GameKeys
     Submit = 4,
     /// <summary>P.</summary>
     Pause = 8,
+    /// <summary>R: the records (top ten and statistics) on the main screen.</summary>
+    Records = 16,
 }
 
 /// <summary>

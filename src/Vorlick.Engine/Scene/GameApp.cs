@@ -43,6 +43,9 @@ public sealed class GameApp
     /// <summary>Called after each frame's late step, for the host to draw (step 7 of the frame).</summary>
     public Action<Scene>? draw { get; set; }
 
+    /// <summary>Records the session's frames when set (for replays and kept runs).</summary>
+    public ReplayRecorder? recorder { get; set; }
+
     /// <summary>Adds a scene under the next build index.</summary>
     public int AddScene(string name, Action<Scene> build)
     {

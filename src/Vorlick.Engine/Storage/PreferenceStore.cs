@@ -16,10 +16,17 @@ namespace Vorlick.Engine.Storage;
 /// </para>
 /// <para>
 /// Writes are atomic: a temporary file in the same folder, flushed to the disk, then renamed over the old
-/// file. A file that cannot be read back (damaged, cut short, altered, wrong or missing key) is renamed to
-/// "<c>prefs.dat.damaged-&lt;UTC time&gt;</c>", the store starts empty, and one warning line says so. A
-/// folder that cannot be created or written gives one error line and the store keeps working in memory.
-/// Nothing here throws for a file problem.
+/// file. A file that cannot be read back (damaged, cut short, altered, wrong or missing key, larger than
+/// <see cref="MaxFileSize"/>, or not a regular file at all: a pipe, a device, a folder) is renamed to
+/// "<c>prefs.dat.damaged-&lt;UTC time&gt;</c>", the store starts empty, and one warning line says so. Only
+/// regular files are ever opened, and never more than the cap is read. A folder that cannot be created or
+/// written gives one error line and the store keeps working in memory. Nothing here throws for a file problem.
+/// </para>
+/// <para>
+/// A key file is only ever made new, never written over: a key that a store may have been made with is moved
+/// aside first, and a key file that another writer made meanwhile is left as it is (this store then keeps its
+/// values in memory). Temporary files of interrupted writes are removed only by the holder of the folder's
+/// <see cref="DataFolderLock"/>.
 /// </para>
 /// <para>Not thread-safe: the game thread owns it.</para>
 /// </summary>
@@ -27,6 +34,11 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.dat";
     public const string KeyFileName = "store.key";
+    /// <summary>The largest store file read or written; a store of the game's values is a few hundred bytes.</summary>
+    public const int MaxFileSize = 1 << 20;
+
+    /// <summary>Bytes of a key file read at most: enough to tell a too-long file from a key.</summary>
+    private const int MaxKeyFileRead = 4096;
 
     private static ReadOnlySpan<byte> CipherLabel => "Vorlick preference store: cipher"u8;
     private static ReadOnlySpan<byte> KeyNameLabel => "Vorlick preference store: key names"u8;
@@ -120,6 +132,7 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(FolderPath);
             if (!_keyPersisted) PersistKey();
             int size = PreferenceFormat.HeaderSize + PreferenceFormat.BodySize(_entries);
+            if (size > MaxFileSize) throw new IOException($"the values take {size} bytes, more than the {MaxFileSize} a store file may hold");
             buffer = ArrayPool<byte>.Shared.Rent(size);
             PreferenceFormat.Encode(_entries, _cipherKey, buffer.AsSpan(0, size));
             StoreFiles.WriteAtomic(FilePath, buffer, size);
@@ -187,7 +200,7 @@ public sealed class PreferenceStore
 
     private void PersistKey()
     {
-        StoreFiles.WriteAtomic(KeyFilePath, _masterKey, _masterKey.Length);
+        StoreFiles.WriteNew(KeyFilePath, _masterKey, _masterKey.Length);
         _keyPersisted = true;
     }
 
@@ -213,8 +226,8 @@ public sealed class PreferenceStore
         StoreFiles.DeleteStaleTemps(FolderPath, FileName);
         StoreFiles.DeleteStaleTemps(FolderPath, KeyFileName);
 
-        bool storeExists = File.Exists(FilePath);
-        byte[]? key = ReadKey(out string? keyProblem);
+        bool storeExists = StoreFiles.KindOf(FilePath) != StoreFiles.EntryKind.Missing;
+        byte[]? key = ReadKey(out string? keyProblem, out var keyKind);
         if (key != null)
         {
             UseKey(key);
@@ -224,7 +237,7 @@ public sealed class PreferenceStore
         }
 
         // No usable key: whatever the store file holds can never be deciphered, so it is put aside too.
-        bool keyFileExists = File.Exists(KeyFilePath);
+        bool keyFileExists = keyKind != StoreFiles.EntryKind.Missing;
         string keyNote = "";
         if (keyFileExists)
         {
@@ -249,25 +262,26 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (StoreFiles.IsFileError(e))
         {
-            ReportWriteFailure($"cannot write the key file '{KeyFilePath}' ({e.Message})");
+            string why = StoreFiles.KindOf(KeyFilePath) != StoreFiles.EntryKind.Missing
+                ? "it was kept, since a store may have been made with it"
+                : e.Message;
+            ReportWriteFailure($"cannot write the key file '{KeyFilePath}' ({why})");
         }
     }
 
     /// <summary>The key file's bytes, or null with the reason it cannot be used.</summary>
-    private byte[]? ReadKey(out string? problem)
+    private byte[]? ReadKey(out string? problem, out StoreFiles.EntryKind kind)
     {
         byte[] key;
         try
         {
-            if (!File.Exists(KeyFilePath))
-            {
-                problem = "is missing";
-                return null;
-            }
-            key = File.ReadAllBytes(KeyFilePath);
+            var read = StoreFiles.ReadRegular(KeyFilePath, MaxKeyFileRead, out kind, out problem);
+            if (read == null) return null;
+            key = read;
         }
         catch (Exception e) when (StoreFiles.IsFileError(e))
         {
+            kind = StoreFiles.EntryKind.Regular;
             problem = $"could not be read ({e.Message})";
             return null;
         }
@@ -294,16 +308,23 @@ public sealed class PreferenceStore
         string reason;
         try
         {
-            byte[] data = File.ReadAllBytes(FilePath);
-            var problem = PreferenceFormat.Decode(data, _cipherKey, _entries, out byte version);
-            if (problem == PreferenceFormat.Problem.None) return;
-            reason = PreferenceFormat.Describe(problem, data.Length, version);
+            byte[]? data = StoreFiles.ReadRegular(FilePath, MaxFileSize, out _, out string? fileProblem);
+            if (data == null)
+            {
+                reason = $"it {fileProblem}";
+            }
+            else
+            {
+                var problem = PreferenceFormat.Decode(data, _cipherKey, _entries, out byte version);
+                if (problem == PreferenceFormat.Problem.None) return;
+                reason = PreferenceFormat.Describe(problem, data.Length, version);
+            }
         }
         catch (Exception e) when (StoreFiles.IsFileError(e))
         {
-            _entries.Clear();
             reason = $"it could not be read ({e.Message})";
         }
+        _entries.Clear();
         string where = MoveStoreAside();
         _log.Warning($"Preferences: store file '{FilePath}' cannot be read: {reason}; {where}; starting from defaults.");
     }

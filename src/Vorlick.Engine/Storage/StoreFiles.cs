@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
 namespace Vorlick.Engine.Storage;
@@ -22,19 +24,69 @@ internal static class StoreFiles
     public static void WriteAtomic(string path, byte[] data, int length) =>
         AtomicFile.Write(path, new ReadOnlySpan<byte>(data, 0, length), ownerOnly: true, tempSuffix: TempSuffix);
 
+    /// <summary>Like <see cref="WriteAtomic"/>, but only makes a new file: an existing one (even one that another
+    /// writer put there a moment ago) is kept, and an <see cref="IOException"/> says so.</summary>
+    public static void WriteNew(string path, byte[] data, int length) =>
+        AtomicFile.Write(path, new ReadOnlySpan<byte>(data, 0, length), ownerOnly: true, tempSuffix: TempSuffix, replace: false);
+
     /// <summary>Removes temporary files that a write interrupted by a crash left beside <paramref name="fileName"/>
-    /// in <paramref name="folder"/>.</summary>
-    public static void DeleteStaleTemps(string folder, string fileName)
+    /// in <paramref name="folder"/>, when this process holds the folder (see <see cref="DataFolderLock"/>).</summary>
+    public static void DeleteStaleTemps(string folder, string fileName) =>
+        DataFolderLock.DeleteLeftoverTemps(folder, fileName, TempSuffix);
+
+    /// <summary>What stands at a path.</summary>
+    public enum EntryKind { Missing, Regular, Directory, Other }
+
+    /// <summary>
+    /// What <paramref name="path"/> is, following links: a regular file, a folder, something else (a FIFO, a
+    /// device, a socket), or nothing. Found without opening it, since opening a FIFO waits for a writer.
+    /// </summary>
+    public static EntryKind KindOf(string path)
     {
-        try
+        if (OperatingSystem.IsLinux() && UnixKind(path) is { } kind) return kind;
+        if (Directory.Exists(path)) return EntryKind.Directory;
+        if (!File.Exists(path)) return EntryKind.Missing;
+        if (OperatingSystem.IsWindows() && (File.GetAttributes(path) & FileAttributes.Device) != 0) return EntryKind.Other;
+        return EntryKind.Regular;
+    }
+
+    public static string Describe(EntryKind kind) => kind switch
+    {
+        EntryKind.Missing => "is missing",
+        EntryKind.Directory => "is a folder, not a file",
+        EntryKind.Other => "is not a regular file (a pipe, a device or a socket)",
+        _ => "is a file",
+    };
+
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/> bytes. Anything else gives null with
+    /// <paramref name="problem"/> saying why: missing, a folder, not a regular file, or too large (then no more
+    /// than <paramref name="maxBytes"/> + 1 bytes were read, however long the file is).
+    /// </summary>
+    public static byte[]? ReadRegular(string path, int maxBytes, out EntryKind kind, out string? problem)
+    {
+        kind = KindOf(path);
+        if (kind != EntryKind.Regular)
         {
-            foreach (string stale in Directory.EnumerateFiles(folder, fileName + ".*" + TempSuffix))
-                TryDelete(stale);
+            problem = Describe(kind);
+            return null;
         }
-        catch (Exception e) when (IsFileError(e))
+        using var stream = new FileStream(path, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read, BufferSize = 0 });
+        var buffer = new byte[maxBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
         {
-            // Leftovers are harmless; the next successful write does not depend on them.
+            int n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
         }
+        if (total > maxBytes)
+        {
+            problem = $"is larger than {maxBytes} bytes";
+            return null;
+        }
+        problem = null;
+        return buffer.AsSpan(0, total).ToArray();
     }
 
     /// <summary>Moves <paramref name="path"/> aside to "<c>path.damaged-yyyyMMddTHHmmssZ</c>" (with "-2", "-3"...
@@ -49,7 +101,8 @@ internal static class StoreFiles
             {
                 string target = n == 1 ? baseName : baseName + "-" + n.ToString(CultureInfo.InvariantCulture);
                 if (File.Exists(target) || Directory.Exists(target)) continue;
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path) && (File.GetAttributes(path) & FileAttributes.ReparsePoint) == 0) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 error = null;
                 return target;
             }
@@ -77,9 +130,34 @@ internal static class StoreFiles
     public static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
-    private static void TryDelete(string path)
+    // statx(2): the same record layout on every Linux architecture. stx_mode is at byte 28.
+    private const int AtCurrentFolder = -100;
+    private const uint StatxType = 0x1;
+    private const int StatxSize = 256, ModeOffset = 28;
+    private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000;
+    private const int NoSuchEntry = 2, NotAFolder = 20;
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] record);
+
+    private static EntryKind? UnixKind(string path)
     {
-        try { File.Delete(path); }
-        catch (Exception e) when (IsFileError(e)) { }
+        var record = new byte[StatxSize];
+        int result;
+        try { result = Statx(AtCurrentFolder, path, 0, StatxType, record); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        if (result != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            return errno is NoSuchEntry or NotAFolder ? EntryKind.Missing : null;
+        }
+        int type = BinaryPrimitives.ReadUInt16LittleEndian(record.AsSpan(ModeOffset)) & TypeMask;
+        if (!BitConverter.IsLittleEndian) type = BinaryPrimitives.ReadUInt16BigEndian(record.AsSpan(ModeOffset)) & TypeMask;
+        return type switch
+        {
+            TypeRegular => EntryKind.Regular,
+            TypeDirectory => EntryKind.Directory,
+            _ => EntryKind.Other,
+        };
     }
 }

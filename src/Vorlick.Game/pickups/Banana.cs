@@ -57,6 +57,7 @@ public sealed class Banana : Component
 
     private void Collect()
     {
+        RunRecords.instance?.CountBanana();
         var gm = GameManager.instance;
         if (gm != null && gm.isInfinite) gm.CoinValue++;
         var pos = transform.position;

@@ -56,6 +56,7 @@ public sealed class ItemManager : Singleton<ItemManager>
 
     public void Fever()
     {
+        RunRecords.instance?.CountFever();
         Gain();
         SoundManager.instance?.SkinPlay("Fever", DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
         var p = PlayerLink.Of(Player);

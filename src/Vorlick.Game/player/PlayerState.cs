@@ -47,6 +47,7 @@ public sealed class PlayerState : Component
     /// <summary>A hit the hazard already decided to count: survived with a knock-back, or fatal while the rival is close.</summary>
     public void OnPlayerHit()
     {
+        RunRecords.instance?.CountHit();
         var sk = Skeleton;
         sk?.state.SetAnimation(0, "hit", false);
         SoundManager.instance?.SkinPlay("Hit", DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);

@@ -102,6 +102,7 @@ public sealed class ReviveManager : Singleton<ReviveManager>
         var gm = GameManager.instance;
         // A video that ends after the offer is over (the run already ended) changes nothing.
         if (gm == null || gm.GameState != eGameState.Revive) return;
+        RunRecords.instance?.CountRevive();
         ProgressManager.instance?.TakeAwayGap(true);
         gm.GameState = eGameState.Start;
         ItemManager.instance?.Fever();

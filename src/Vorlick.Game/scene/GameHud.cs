@@ -118,13 +118,15 @@ public static partial class GameScene
 /// </summary>
 public sealed class KeyControls : Component
 {
-    [NotCopied] private Button? _start, _pause;
+    [NotCopied] private Button? _start, _pause, _records;
 
     protected override void Update()
     {
         var input = this.input;
         if (input.KeyPressed(GameKeys.Submit)) Press(ref _start, "StartArea");
         if (input.KeyPressed(GameKeys.Pause)) Press(ref _pause, "PauseBtn");
+        if (input.KeyPressed(GameKeys.Records) && (GameManager.instance?.GameState ?? eGameState.Main) == eGameState.Main
+            && (UIManager.instance?.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
     }
 
     private void Press(ref Button? button, string name)

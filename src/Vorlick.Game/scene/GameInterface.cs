@@ -6,7 +6,7 @@ namespace Vorlick.Game;
 public static partial class GameScene
 {
     /// <summary>The popups of the game, in the order of the interface table.</summary>
-    public static readonly string[] PopupNames = { "PopupPause", "PopupSetting", "PopupRevive", "PopupResult", "PopupSkin" };
+    public static readonly string[] PopupNames = { "PopupPause", "PopupSetting", "PopupRevive", "PopupResult", "PopupSkin", "PopupRecords" };
 
     /// <summary>Other named interface objects.</summary>
     public static readonly string[] OtherNames =
@@ -67,6 +67,9 @@ public static partial class GameScene
         var skins = IconButton(main.transform, "SkinBtn", "icon_crown", new Vector2(0f, 1f), new Vector2(110, -120), "yellow");
         skins.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.OpenPopup("PopupSkin"); });
 
+        var records = PillButton(main.transform, "RecordsBtn", "RECORDS", new Vector2(0.5f, 0f), new Vector2(420, 120), new Vector2(0, 140), "purple");
+        records.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); scene.Get<RecordsView>()?.Refresh(); ui.OpenPopup("PopupRecords"); });
+
         // The run's own controls.
         var ingame = Group(root, "IngameGroup");
         ingame.gameObject.SetActive(false);
@@ -107,6 +110,14 @@ public static partial class GameScene
             again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
         });
         BuildSkinPopup(scene, root, pool);
+
+        BuildPopup(scene, root, pool, "PopupRecords", "RECORDS", withButton: true, body =>
+        {
+            var text = UIBuild.Text(body, "RecordsText", "", 34, Color.White);
+            text.uiRect.Place(Centre, new Vector2(780, 660), new Vector2(0, -20));
+            text.outlineWidth = 0.08f; text.outlineColor = Ink;
+            body.gameObject.AddComponent<RecordsView>().text = text;
+        });
 
         // Other named objects; each has the animator its triggers need.
         Named(root, pool, "ResultParticle");

@@ -48,6 +48,7 @@ public static partial class GameScene
         scene.CreateObject("MoveManager").AddComponent<MoveManager>();
         scene.CreateObject("TutorialManager").AddComponent<TutorialManager>();
         scene.CreateObject("ItemManager").AddComponent<ItemManager>();
+        scene.CreateObject("RunRecords").AddComponent<RunRecords>();
         scene.CreateObject("SkinScrollScript").AddComponent<SkinScrollScript>();
         scene.CreateObject("SDKManager").AddComponent<SDKManager>();
         scene.CreateObject("EffectBanana").AddComponent<EffectBanana>();

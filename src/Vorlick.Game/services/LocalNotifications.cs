@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vorlick.Engine;
+using Vorlick.Engine.Storage;
 
 namespace Vorlick.Game;
 
@@ -38,6 +39,8 @@ public sealed class LocalNotifications
     {
         _log = log;
         _path = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, FileName);
+        // Schedules that a crash cut off before their rename (only the folder's holder clears them).
+        if (_path != null) DataFolderLock.DeleteLeftoverTemps(dataDirectory!, FileName);
         if (_path != null && File.Exists(_path))
         {
             try { _state = Complete(JsonSerializer.Deserialize<State>(File.ReadAllText(_path))); }

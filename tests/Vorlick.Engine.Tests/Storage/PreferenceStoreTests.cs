@@ -239,6 +239,7 @@ public class PreferenceStoreTests
         { "another store's key", "authentication" },
         { "key file missing", "missing" },
         { "key file cut short", "instead of 32" },
+        { "grown past a mebibyte", "larger than 1048576 bytes" },
     };
 
     [Theory]
@@ -312,6 +313,7 @@ public class PreferenceStoreTests
                 break;
             case "key file missing": File.Delete(folder.KeyFile); break;
             case "key file cut short": File.WriteAllBytes(folder.KeyFile, File.ReadAllBytes(folder.KeyFile)[..31]); break;
+            case "grown past a mebibyte": File.WriteAllBytes(path, bytes.Concat(new byte[1024 * 1024 + 1 - bytes.Length]).ToArray()); break;
             default: throw new ArgumentException(damage);
         }
     }
@@ -385,10 +387,13 @@ public class PreferenceStoreTests
         Assert.Equal(4, folder.Open(out _).GetInt("DataBanana"));
     }
 
-    [Fact]
-    public void ATempFileLeftByACrashedWriteIsIgnoredAndCleanedUp()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATempFileLeftByACrashedWriteIsIgnoredAndCleanedUpOnlyByTheFolderHolder(bool holdsFolder)
     {
         using var folder = new TempFolder();
+        using var held = holdsFolder ? folder.Hold() : null;
         var store = folder.Open(out _);
         store.SetInt("DataStage", 6);
         store.Save();
@@ -400,8 +405,8 @@ public class PreferenceStoreTests
         var reopened = folder.Open(out var log);
         Assert.Equal(6, reopened.GetInt("DataStage"));
         Assert.Empty(log.Lines);
-        Assert.False(File.Exists(stale));
-        Assert.Equal(new[] { PreferenceStore.FileName, PreferenceStore.KeyFileName }, folder.FileNames());
+        // Without the folder's lock, the file may be another copy's write in progress: it stays.
+        Assert.Equal(!holdsFolder, File.Exists(stale));
     }
 
     [Fact]

@@ -22,6 +22,14 @@ public sealed class TempFolder : IDisposable
         return new PreferenceStore(Path, new Logger(sink));
     }
 
+    /// <summary>Takes the folder's lock, as the desktop program does for its data folder.</summary>
+    public DataFolderLock Hold()
+    {
+        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(Path, out var held, out var error));
+        Assert.Null(error);
+        return held!;
+    }
+
     /// <summary>Names of the files in the folder, sorted.</summary>
     public string[] FileNames()
     {
@@ -35,6 +43,15 @@ public sealed class TempFolder : IDisposable
         try { Directory.Delete(Path, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A table of cases about Unix file kinds (pipes, devices); skipped on Windows.</summary>
+public sealed class UnixTheoryAttribute : TheoryAttribute
+{
+    public UnixTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "Unix file kinds only";
     }
 }
 

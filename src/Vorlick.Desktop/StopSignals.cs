@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+
+namespace Vorlick.Desktop;
+
+/// <summary>
+/// Listens for the requests to close the game that come from outside the window: TERM (a shutdown or a
+/// kill), HUP (the terminal it runs in was closed) and Ctrl+C (INT). Each is taken over from the default,
+/// which would end the process on the spot, and only noted; the host then closes the game like the window's
+/// close button, so that it saves. A request that comes before the first frame ends the game at that frame.
+/// </summary>
+public sealed class StopSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = new();
+    private volatile bool _requested;
+
+    private StopSignals() { }
+
+    /// <summary>True once any of the signals arrived.</summary>
+    public bool requested => _requested;
+
+    public static StopSignals Listen()
+    {
+        var s = new StopSignals();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try { s._registrations.Add(PosixSignalRegistration.Create(signal, s.OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        Console.CancelKeyPress += s.OnCancelKey;
+        return s;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _requested = true;
+    }
+
+    private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        _requested = true;
+    }
+
+    public void Dispose()
+    {
+        Console.CancelKeyPress -= OnCancelKey;
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
+    }
+}
