@@ -7,6 +7,8 @@ namespace Vorlick.Desktop;
 /// kill), HUP (the terminal it runs in was closed) and Ctrl+C (INT). Each is taken over from the default,
 /// which would end the process on the spot, and only noted; the host then closes the game like the window's
 /// close button, so that it saves. A request that comes before the first frame ends the game at that frame.
+/// A second request is left to the system's default and ends the process at once: a way out of a close that
+/// hangs (a graphics driver stuck while the window system is shut down, say).
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
@@ -32,13 +34,13 @@ public sealed class StopSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        context.Cancel = true;
+        context.Cancel = !_requested;
         _requested = true;
     }
 
     private void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
     {
-        e.Cancel = true;
+        e.Cancel = !_requested;
         _requested = true;
     }
 

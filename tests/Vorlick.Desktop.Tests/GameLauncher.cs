@@ -107,6 +107,11 @@ internal static class GameLauncher
                 "No display (DISPLAY is not set) and no virtual one could be started: install xvfb " +
                 "(Debian: apt-get install xvfb libgl1-mesa-dri) to run the window tests.");
             if (!launch.environment.ContainsKey("DISPLAY")) psi.Environment["DISPLAY"] = launch.display.display;
+            // On the virtual display Mesa's software renderer draws. Its rasterizer threads can deadlock when the
+            // window system is closed at exit (XCloseDisplay waits in pthread_join for ever; seen a few times in
+            // a hundred runs on a busy machine, with this program and the one before these tests): drawing on
+            // the calling thread alone has no threads to join. The pictures are the same.
+            if (!launch.environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "0";
         }
         psi.FileName = "/bin/sh";
         psi.ArgumentList.Add("-c");

@@ -59,14 +59,9 @@ public sealed class DataFolderLock : IDisposable
                 BufferSize = 0,
             });
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException)
+        catch (IOException e) when (IsSharingViolation(e))
         {
-            // A sharing violation: the runtime's lock is held by another open of the file.
-            if (!File.Exists(Path.Combine(full, FileName)))
-            {
-                error = e.Message;
-                return Outcome.Failed;
-            }
+            // The runtime's lock is held by another open of the file.
             return Outcome.HeldElsewhere;
         }
         catch (Exception e) when (StoreFiles.IsFileError(e))
@@ -124,6 +119,11 @@ public sealed class DataFolderLock : IDisposable
         lock (HeldHere) HeldHere.Remove(folder);
         file.Dispose();
     }
+
+    /// <summary>The open failed because another open holds the file: EWOULDBLOCK from the lock on Unix (11 on
+    /// Linux, 35 on macOS and the BSDs), a sharing or lock violation on Windows.</summary>
+    private static bool IsSharingViolation(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
 
     private const int LockExclusive = 2, LockNonBlocking = 4;
 

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
@@ -72,10 +71,17 @@ internal static class StoreFiles
             return null;
         }
         using var stream = new FileStream(path, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read, BufferSize = 0 });
-        var buffer = new byte[maxBytes + 1];
+        long length = stream.Length;
+        // One byte more than the file says it holds, to notice one that grew meanwhile; never past the cap.
+        var buffer = new byte[Math.Min(length, maxBytes) + 1];
         int total = 0;
-        while (total < buffer.Length)
+        while (true)
         {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes) break;
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, 2L * buffer.Length));
+            }
             int n = stream.Read(buffer, total, buffer.Length - total);
             if (n == 0) break;
             total += n;
@@ -86,7 +92,7 @@ internal static class StoreFiles
             return null;
         }
         problem = null;
-        return buffer.AsSpan(0, total).ToArray();
+        return total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray();
     }
 
     /// <summary>Moves <paramref name="path"/> aside to "<c>path.damaged-yyyyMMddTHHmmssZ</c>" (with "-2", "-3"...
@@ -151,8 +157,7 @@ internal static class StoreFiles
             int errno = Marshal.GetLastPInvokeError();
             return errno is NoSuchEntry or NotAFolder ? EntryKind.Missing : null;
         }
-        int type = BinaryPrimitives.ReadUInt16LittleEndian(record.AsSpan(ModeOffset)) & TypeMask;
-        if (!BitConverter.IsLittleEndian) type = BinaryPrimitives.ReadUInt16BigEndian(record.AsSpan(ModeOffset)) & TypeMask;
+        int type = BitConverter.ToUInt16(record, ModeOffset) & TypeMask; // the machine's own byte order
         return type switch
         {
             TypeRegular => EntryKind.Regular,
