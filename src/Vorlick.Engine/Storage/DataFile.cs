@@ -3,6 +3,9 @@ namespace Vorlick.Engine.Storage;
 /// <summary>Reading the small files of the data folder without trusting what stands at their names.</summary>
 public static class DataFile
 {
+    /// <summary>The problem reported for a name where nothing stands.</summary>
+    public const string Missing = "is missing";
+
     /// <summary>
     /// The bytes of <paramref name="path"/> when it is a regular file of at most <paramref name="maxBytes"/>
     /// bytes; otherwise null with <paramref name="problem"/> saying what it is ("is missing", "is a folder, not

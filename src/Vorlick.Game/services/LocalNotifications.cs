@@ -32,6 +32,8 @@ public sealed class LocalNotifications
 
     private readonly string? _path;
     private readonly Logger _log;
+    /// <summary>A schedule is a few hundred bytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 256 * 1024;
     private State _state = new();
     private bool _writeFailureReported;
 
@@ -41,9 +43,15 @@ public sealed class LocalNotifications
         _path = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, FileName);
         // Schedules that a crash cut off before their rename (only the folder's holder clears them).
         if (_path != null) DataFolderLock.DeleteLeftoverTemps(dataDirectory!, FileName);
-        if (_path != null && File.Exists(_path))
+        if (_path != null)
         {
-            try { _state = Complete(JsonSerializer.Deserialize<State>(File.ReadAllText(_path))); }
+            try
+            {
+                // Only a regular file of a sane size is read: a pipe at the name would wait for ever.
+                var bytes = DataFile.ReadRegular(_path, MaxFileBytes, out var problem);
+                if (bytes != null) _state = Complete(JsonSerializer.Deserialize<State>(bytes));
+                else if (problem != DataFile.Missing) _log.Warning($"Reminder schedule {_path} {problem}; starting with none");
+            }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"Reminder schedule {_path} could not be read ({e.Message}); starting with none");

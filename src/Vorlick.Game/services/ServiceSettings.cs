@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vorlick.Engine;
+using Vorlick.Engine.Storage;
 
 namespace Vorlick.Game;
 
@@ -27,14 +28,22 @@ public sealed class ServiceSettings
 
     private readonly string? _path;
     private readonly Logger _log;
+    /// <summary>The settings are a few dozen bytes; anything past this is not them.</summary>
+    public const int MaxFileBytes = 64 * 1024;
     private State _state = new();
 
     public ServiceSettings(string? dataDirectory, Logger log)
     {
         _log = log;
         _path = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, FileName);
-        if (_path == null || !File.Exists(_path)) return;
-        try { _state = JsonSerializer.Deserialize<State>(File.ReadAllText(_path)) ?? new State(); }
+        if (_path == null) return;
+        try
+        {
+            // Only a regular file of a sane size is read: a pipe at the name would wait for ever.
+            var bytes = DataFile.ReadRegular(_path, MaxFileBytes, out var problem);
+            if (bytes != null) _state = JsonSerializer.Deserialize<State>(bytes) ?? new State();
+            else if (problem != DataFile.Missing) _log.Warning($"Service settings {_path} {problem}; using the defaults");
+        }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Service settings {_path} could not be read ({e.Message}); using the defaults");
