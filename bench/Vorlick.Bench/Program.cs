@@ -3,6 +3,8 @@ using Vorlick.Bench;
 // Benchmarks of the engine and the game. Not tests: they print figures.
 //   headless [frames]   steps a busy headless scene, prints frames per second and bytes per frame
 //   climb [frames] [stage]  real stage runs with hazards and jump keys, headless; times live frames
+//   race [pieces] [seed]  a whole endless run with the automatic climber until it has appended that many
+//                       pieces; times every frame of the run, counts bytes between appends and in all
 //   append [pieces]     appends endless pieces to the real game scene and times every frame's update
 //   draw [frames]       opens the window (one process per run) and times drawing 1,000 sprites in view,
 //                       with 20,000 more off view and without them
@@ -16,6 +18,8 @@ switch (mode)
         return AppendBench.Run(Arg(1, 20));
     case "climb": // [live frames] [stage index]: real stage runs headless, live frames timed
         return ClimbBench.Run(Arg(1, 20000), Arg(2, 3));
+    case "race": // [appended pieces] [seed]: a whole endless run headless with the automatic climber
+        return RaceBench.Run(Arg(1, 8), Arg(2, 1234));
     case "draw":
         {
             // One window per process: the windowing layer does not survive a second window in one process.
@@ -37,7 +41,7 @@ switch (mode)
     case "presentation-draw":
         return PresentationBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], append [pieces], draw [frames]");
+        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], append [pieces], draw [frames], presentation [frames]");
         return 2;
 }
 

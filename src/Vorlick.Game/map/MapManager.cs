@@ -63,6 +63,8 @@ public sealed class MapManager : Singleton<MapManager>
     /// <summary>True from a reset's request until its callers have been called back.</summary>
     public bool IsResetting => _resetCallbacks.Count > 0;
     public int PieceCount => nowNum;
+    /// <summary>True while the pieces below the clearing height are still being cleared (objects and tiles).</summary>
+    public bool IsClearing => (_clearPrefabRoutine?.isRunning ?? false) || (_clearTileRoutine?.isRunning ?? false);
     public int StageCount => StageDB.Count;
 
     protected override void Start()

@@ -3,28 +3,130 @@ using Vorlick.Engine;
 namespace Vorlick.Game;
 
 /// <summary>
-/// The timed powers (magnet, speed-up, shield, fever). The flags and speeds the climb and the hazards read
-/// are here; the items that switch them on, their timers and visuals arrive with the pickups.
+/// The timed powers of the four pickups: magnet, speed-up, shield and fever, with their flags and timers.
+/// Speed-up and fever change the climbing speed and push the rival pack back; fever also brings the magnet,
+/// an invincibility and the fever scenery.
 /// </summary>
 public sealed class ItemManager : Singleton<ItemManager>
 {
-    /// <summary>The object that carries the player's mover; other parts take the player's position from it.</summary>
-    public GameObject? Player;
-    public bool isFever;
-    public bool isShield;
+    public bool isMagnet;
+    public float magnetTime;
+    public float magnetMaxTime = 7f;
     public bool isSpeedUp;
     public float speedUpTime;
-    /// <summary>The climbing speed to return to after a temporary change, without item bonuses.</summary>
+    public float speedUpMaxTime = 2.5f;
+    public bool isShield;
+    public bool isFever;
+    public float FeverTime;
+    public float FeverMaxTime = 7f;
+    public GameObject? Player;
     public float playerPrevSpeed;
 
-    public void ItemReset() { }
+    /// <summary>Timers end at this much time left or less.</summary>
+    private const float EndAt = 0.01f;
 
-    /// <summary>Spends the shield: it goes off, the device vibrates and the monkey is invincible for 1.5 s.</summary>
+    private static void Gain()
+    {
+        Utilities.Vibrate(5);
+        SoundManager.instance?.Play("GetItem");
+    }
+
+    public void Magnet()
+    {
+        Gain();
+        magnetTime = magnetMaxTime;
+        isMagnet = true;
+    }
+
+    public void Shield()
+    {
+        Gain();
+        isShield = true;
+    }
+
+    public void SpeedUp()
+    {
+        Gain();
+        var p = PlayerLink.Of(Player);
+        if (p.valid) p.speed = MathF.Min(playerPrevSpeed + p.speedUpBonus, p.maxSpeed + p.speedUpBonus);
+        isSpeedUp = true;
+        speedUpTime = speedUpMaxTime;
+        ProgressManager.instance?.TakeAwayGap(false);
+    }
+
+    public void Fever()
+    {
+        Gain();
+        SoundManager.instance?.SkinPlay("Fever", DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
+        var p = PlayerLink.Of(Player);
+        if (p.valid)
+        {
+            p.speed = MathF.Min(playerPrevSpeed + p.feverBonus, p.maxSpeed + p.feverBonus);
+            p.Invincibility(FeverMaxTime + 1.5f);
+        }
+        isMagnet = true;
+        isFever = true;
+        FeverTime = FeverMaxTime;
+        if (p.valid) p.Fly();
+        ProgressManager.instance?.TakeAwayGap(true);
+        BackgroundManager.instance?.Fever(true);
+    }
+
     public void UseShield()
     {
         isShield = false;
         Utilities.Vibrate(5);
-        var state = Player != null && Player.transform.childCount > 0 ? Player.transform.GetChild(0).gameObject.GetComponent<PlayerState>() : null;
-        state?.Invincibility(1.5f);
+        var p = PlayerLink.Of(Player);
+        if (p.valid) p.Invincibility(1.5f);
+    }
+
+    public void ItemReset()
+    {
+        magnetTime = 0;
+        isMagnet = false;
+        isSpeedUp = false;
+        speedUpTime = 0;
+        isShield = false;
+        isFever = false;
+        FeverTime = 0;
+        BackgroundManager.instance?.Fever(false);
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.GameState != eGameState.Start) return;
+        float dt = time.deltaTime;
+        if (isFever)
+        {
+            FeverTime -= dt;
+            if (FeverTime <= EndAt)
+            {
+                isFever = false;
+                isMagnet = false;
+                var p = PlayerLink.Of(Player);
+                if (p.valid)
+                {
+                    p.speed = playerPrevSpeed;
+                    p.Climb();
+                }
+                BackgroundManager.instance?.Fever(false);
+            }
+        }
+        if (isMagnet && !isFever)
+        {
+            magnetTime -= dt;
+            if (magnetTime <= EndAt) isMagnet = false;
+        }
+        if (isSpeedUp)
+        {
+            speedUpTime -= dt;
+            if (speedUpTime <= EndAt)
+            {
+                isSpeedUp = false;
+                var p = PlayerLink.Of(Player);
+                if (p.valid) p.speed = playerPrevSpeed;
+            }
+        }
     }
 }

@@ -8,4 +8,6 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
     /// <summary>The colour of endless mode's line markers and scenery.</summary>
     public Color Infinite_Color = Color.FromHex("#FFB347");
     public void ResetBackground() { }
+    /// <summary>The fever scenery fades in (true) or out (false).</summary>
+    public void Fever(bool on) { }
 }

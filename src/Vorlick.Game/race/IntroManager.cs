@@ -1,23 +1,19 @@
+using System.Collections;
 using System.Numerics;
 using Vorlick.Engine;
 
 namespace Vorlick.Game;
 
 /// <summary>
-/// The scripted scenes around a run: the intro, the outro, the rival pack's reaction at a game over and the
-/// mode switch. The intro's timeline is here: at 1.1 s the menu music gives way to the climb's and the
-/// monkey's voice is heard, and at 3.0 s the run goes live. The figures' moves on that timeline (the rival
-/// running in) and the other sequences arrive with the race work. The monkey's own part is here: before a
-/// run it waits at its first place, faded in on every reset; at 1.35 s it leaps onto line 0 and at 2.0 s the
-/// climb starts. A game over hands straight over to the monkey's fall. The mode switch flips the mode and
-/// reloads the map.
+/// The scripted scenes around a run: the intro (the rivals run in, the monkey jumps onto its trunk, the run
+/// goes live at 3 s), the outro of a stage clear (the monkey grabs the bird at the stage top and is carried
+/// off; the next stage loads at 5.75 s), the rival pack catching the monkey at a game over, the stage top and
+/// the endless best-score marker, and the mode switch.
 /// </summary>
 public sealed class IntroManager : Singleton<IntroManager>
 {
     public const float MusicSwapTime = 1.1f;
     public const float RunLiveTime = 3.0f;
-    public static readonly Vector3 Player_First_Pos = new(-0.2f, -2f, 0f);
-    public static readonly Vector3 Player_Jump_Pos = new(-0.9f, -1f, 0f);
 
     [NotCopied] private int _pendingFlips;
 
@@ -27,89 +23,223 @@ public sealed class IntroManager : Singleton<IntroManager>
     /// </summary>
     public bool IsSwitchingMode => _pendingFlips > 0;
 
-
-    /// <summary>The monkey's root; it carries the mover.</summary>
     public Transform? Player_Parent;
-    /// <summary>The monkey's skeleton; its object carries the player state.</summary>
     public SkeletonAnimation? Player_Spine;
-    /// <summary>Endless mode's best-score marker and the burst that greets the monkey there.</summary>
+    public static readonly Vector3 Player_First_Pos = new(-0.2f, -2f, 0);
+    public static readonly Vector3 Player_Jump_Pos = new(-0.9f, -1f, 0);
+    public Transform? Enemy_Ingame_Parent;
+    public Transform? Enemy_Parent;
+    public SkeletonAnimation?[] Enemy_Spine = Array.Empty<SkeletonAnimation?>();
+    public Vector3 Enemy_First_Pos = new(5f, -3f, 0);
+    public Transform? Top_Parent;
+    public Transform? Bird_Parent;
+    public SkeletonAnimation? Bird_Spine;
+    public Vector3 Bird_First_Pos = new(0.35f, 217f, 0);
     public Transform? BestScore_Obj;
+    public GameObject? Logo_Obj;
+    public GameObject? Progress_Defalut_Obj;
+    public GameObject? Progress_Infinite_Obj;
     public ParticleEffect? Pill_Effect;
 
-    [NotCopied] private Action? _jumpOn, _endPlayerIntro;
+    [NotCopied] private Action? _introA, _introB, _introC, _endPlayer, _endEnemy, _outroStart, _outroEnd, _birdGone;
 
     protected override void Awake()
     {
         base.Awake();
-        _jumpOn = JumpOn;
-        _endPlayerIntro = EndPlayerIntro;
+        _introA = IntroMonkey;
+        _introB = IntroJump;
+        _introC = IntroRivalsRun;
+        _endPlayer = EndPlayerIntro;
+        _endEnemy = EndEnemyIntro;
+        _outroStart = OutroStart;
+        _outroEnd = OutroEnd;
+        _birdGone = BirdGone;
     }
 
-    /// <summary>Before every run: the monkey rests at its first place and the view opens on it.</summary>
+    private static eSkin PlayerSkin => DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main;
+    private static eSkin EnemySkin => DataManager.instance?.nowEnemySkin ?? eSkin.Enemy_Main;
+
+    // ---------------- Intro ----------------
+
+    public void StartIntro()
+    {
+        scene.Sequence().AppendInterval(0.35f).OnComplete(_introA!);
+        scene.Sequence().AppendInterval(MusicSwapTime).OnComplete(_introB!);
+        _introC!();
+        var c = scene.Sequence().AppendInterval(RunLiveTime);
+        if (Enemy_Parent != null) c.Insert(1f, Enemy_Parent.TweenMoveLocalX(Player_Jump_Pos.X, 2f).SetEase(Ease.Linear));
+        c.OnComplete(_endEnemy!);
+    }
+
+    private void IntroMonkey()
+    {
+        if (Player_Spine != null)
+        {
+            var st = Player_Spine.state;
+            st.SetAnimation(0, "rest", false);
+            st.AddAnimation(0, "surprise", false, 1.35f);
+            st.AddAnimation(0, "up", true, 0.35f);
+        }
+        SoundManager.instance?.SkinPlay("Shout", EnemySkin);
+    }
+
+    private void IntroJump()
+    {
+        var sound = SoundManager.instance;
+        sound?.SetFadeVolume("Bgm_Main", 1f, false);
+        sound?.SetFadeVolume("Bgm_Ingame", 0.1f, true);
+        sound?.SkinPlay("Surprise", PlayerSkin);
+        if (Player_Parent != null)
+            Player_Parent.TweenMove(Player_Jump_Pos, 0.65f).SetEase(Ease.Linear).SetDelay(0.25f).OnComplete(_endPlayer!);
+        else EndPlayerIntro();
+    }
+
+    private void IntroRivalsRun()
+    {
+        Enemy_Parent?.gameObject.SetActive(true);
+        for (int i = 0; i < Enemy_Spine.Length; i++)
+            Enemy_Spine[i]?.state.SetAnimation(0, random.Range(0, 2) == 0 ? "move_0" : "move_1", true);
+    }
+
+    private void EndPlayerIntro() => ClimbLink.MoveStart(Player_Parent);
+
+    private void EndEnemyIntro()
+    {
+        Enemy_Parent?.gameObject.SetActive(false);
+        GameManager.instance?.GameStart();
+    }
+
+    // ---------------- Outro ----------------
+
+    public void StartOutro()
+    {
+        var seq = scene.Sequence().OnStart(_outroStart!);
+        if (Player_Parent != null)
+        {
+            seq.Append(Player_Parent.TweenMoveX(0.2f, 0.7f))
+               .Join(Player_Parent.TweenMoveLocalY(-0.25f, 0.7f))
+               .Append(Player_Parent.TweenMoveLocal(new Vector3(0.3f, -0.25f, 0), 0.05f))
+               .Join(Player_Parent.TweenRotateLocal(0f, 0.05f));
+        }
+        else seq.AppendInterval(0.75f);
+        seq.OnComplete(_outroEnd!);
+
+        ForEachRival(static (r, self) => r.state.AddAnimation(0, "angry", true, self.random.Range(0f, 0.5f)));
+        var map = MapManager.instance;
+        if (Enemy_Ingame_Parent != null && map != null)
+            Enemy_Ingame_Parent.TweenMove(new Vector3(0, map.MapY + 11f, 0), 1f);
+    }
+
+    private void OutroStart()
+    {
+        ClimbLink.PlayerClear(Player_Spine);
+        if (Player_Spine != null)
+        {
+            Player_Spine.state.SetAnimation(0, "up", true);
+            Player_Spine.state.AddAnimation(0, "hanging", true, 1f);
+        }
+        if (Player_Parent != null && Bird_Parent != null) Player_Parent.SetParent(Bird_Parent, true);
+    }
+
+    private void OutroEnd()
+    {
+        Player_Parent?.TweenRotate(0f, 0.33f);
+        var birdPos = Bird_Parent?.position ?? Vector3.Zero;
+        var cam = ClimbLink.CameraOf();
+        cam?.TweenMoveX(birdPos.X - 5f, 5f);
+        if (Bird_Spine != null)
+        {
+            Bird_Spine.state.SetAnimation(0, "surprise", false);
+            Bird_Spine.state.AddAnimation(0, "fly", true, 0f);
+        }
+        SoundManager.instance?.SetFadeVolume("BirdCaw", 2f, true);
+        if (Bird_Parent != null) Bird_Parent.TweenMove(new Vector3(birdPos.X - 7.5f, birdPos.Y + 5f, 0), 5f).OnComplete(_birdGone!);
+        else BirdGone();
+        ClimbLink.FadeObject(Player_Parent, 4f, 0.5f, false);
+    }
+
+    private void BirdGone()
+    {
+        GameManager.instance?.GameReset();
+        SoundManager.instance?.SetFadeVolume("BirdCaw", 0f, false);
+    }
+
+    // ---------------- Game over ----------------
+
+    public void StartOver()
+    {
+        ClimbLink.PlayerDie(Player_Spine);
+        ForEachRival(static (r, self) => self.StartRoutine(self.WinEnemy(r, self.random.Range(0f, 1.25f))));
+        if (Enemy_Ingame_Parent != null && Player_Parent != null)
+            Enemy_Ingame_Parent.TweenMoveY(Player_Parent.position.Y - 1.75f, 0.5f);
+    }
+
+    private IEnumerator WinEnemy(SkeletonAnimation enemy, float wait)
+    {
+        yield return new WaitSeconds(wait);
+        enemy.state.SetAnimation(0, "hanging", true);
+    }
+
+    /// <summary>Every rival skeleton of the four line groups of the in-game pack.</summary>
+    private void ForEachRival(Action<SkeletonAnimation, IntroManager> act)
+    {
+        if (Enemy_Ingame_Parent == null) return;
+        for (int g = 0; g < Enemy_Ingame_Parent.childCount && g < 4; g++)
+        {
+            var group = Enemy_Ingame_Parent.GetChild(g);
+            for (int i = 0; i < group.childCount; i++)
+            {
+                var sk = group.GetChild(i).gameObject.GetComponent<SkeletonAnimation>();
+                if (sk != null) act(sk, this);
+            }
+        }
+    }
+
+    // ---------------- Stage top, reset, mode ----------------
+
+    private void ResetTop()
+    {
+        var gm = GameManager.instance;
+        bool endless = gm?.isInfinite ?? false;
+        var map = MapManager.instance;
+        float birdY = endless ? -50f : (map?.MapY ?? 0f) + 17.5f;
+        Bird_First_Pos = new Vector3(Bird_First_Pos.X, birdY, 0);
+        Bird_Spine?.state.SetAnimation(0, "rest", true);
+        if (Bird_Parent != null) Bird_Parent.position = Bird_First_Pos;
+        if (Top_Parent != null) Top_Parent.position = new Vector3(-0.2f, birdY - 1f, 0);
+        float best = DataManager.instance?.nowHighScore ?? 0f;
+        float markerY = endless && best > 0 ? best * 10f + 9f : -41f;
+        if (BestScore_Obj != null) BestScore_Obj.position = new Vector3(0, markerY, 0);
+        Pill_Effect?.gameObject.SetActive(false);
+        Logo_Obj?.SetActive(endless);
+        Progress_Infinite_Obj?.SetActive(endless);
+        Progress_Defalut_Obj?.SetActive(!endless);
+    }
+
     public void ResetIntro()
     {
         if (Player_Parent != null)
         {
             Player_Parent.SetParent(null, true);
-            Player_Parent.position = Player_First_Pos;
             Player_Parent.rotation = 0f;
+            Player_Spine?.state.SetAnimation(0, "rest", true);
+            if (Player_Spine != null) Player_Spine.transform.localPosition = new Vector3(0, -1f, 0);
+            Player_Parent.position = Player_First_Pos;
         }
-        if (Player_Spine != null)
+        if (Enemy_Parent != null)
         {
-            if (Player_Spine.isValid) Player_Spine.state.SetAnimation(0, "rest", true);
-            Player_Spine.transform.localPosition = new Vector3(0f, -1f, 0f);
+            Enemy_Parent.gameObject.SetActive(false);
+            Enemy_Parent.position = Enemy_First_Pos;
         }
-        if (Pill_Effect != null) Pill_Effect.gameObject.SetActive(false);
-        if (BestScore_Obj != null)
-        {
-            // The marker stands at the height of the best score: a score is (height - 8) / 10 metres.
-            float best = DataManager.instance?.nowHighScore ?? 0f;
-            BestScore_Obj.gameObject.SetActive(GameManager.instance?.isInfinite == true && best > 0f);
-            BestScore_Obj.position = new Vector3(0f, best * 10f + 8f, 0f);
-        }
-        if (Player_Parent != null) FadeManager.instance?.StartFadeIn(Player_Parent, false, 1.45f, 0.5f);
+        ResetTop();
+        ClimbLink.FadeObject(Player_Parent, 1.45f, 0.5f, true);
     }
 
-    public void StartIntro()
-    {
-        // At 1.1 s: the music swap and the monkey's surprise.
-        scene.Sequence().SetDelay(MusicSwapTime).OnComplete(SwapMusic);
-        // The monkey's leap onto line 0 after the music swap; its landing starts the climb.
-        scene.Sequence().SetDelay(MusicSwapTime).OnComplete(_jumpOn!);
-        // At 3.0 s: the end of the rival's run-in makes the run live.
-        scene.Sequence().AppendInterval(RunLiveTime).OnComplete(EndEnemyIntro);
-    }
-
-    private static void SwapMusic()
-    {
-        var sound = SoundManager.instance;
-        if (sound == null) return;
-        sound.SetFadeVolume("Bgm_Main", 1f, false);
-        sound.SetFadeVolume("Bgm_Ingame", 0.1f, true);
-        sound.SkinPlay("Surprise", DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
-    }
-
-    private void JumpOn()
-    {
-        if (Player_Parent == null) return;
-        Player_Parent.TweenMove(Player_Jump_Pos, 0.65f).SetEase(Ease.Linear).SetDelay(0.25f).OnComplete(_endPlayerIntro!);
-    }
-
-    private void EndPlayerIntro() => Player_Parent?.gameObject.GetComponent<PlayerMove>()?.MoveStart();
-
-    private static void EndEnemyIntro() => GameManager.instance?.GameStart();
-
-    /// <summary>A lost run: the monkey falls (the rival pack's reaction arrives with the race work).</summary>
-    public void StartOver() => Player_Spine?.gameObject.GetComponent<PlayerState>()?.OnPlayerDie();
-
-    public void StartOutro() { }
-    /// <summary>
-    /// The mode switch: half a second after the press the mode flips and the map reloads for the new mode;
-    /// the state is not touched. (The button's closing and opening fade comes with the fades.)
-    /// </summary>
+    /// <summary>The mode button: its fade out, and half a second later the mode flips and the map reloads for it.</summary>
     public void InfiniteSetting()
     {
         _pendingFlips++;
+        ClimbLink.FadeCanvas("InfiniteBtn", 0.45f, false);
         Invoke(nameof(ResetInfiniteSetting), 0.5f);
     }
 
@@ -124,5 +254,10 @@ public sealed class IntroManager : Singleton<IntroManager>
         else EndInfiniteSetting();
     }
 
-    private void EndInfiniteSetting() => BackgroundManager.instance?.ResetBackground();
+    private void EndInfiniteSetting()
+    {
+        BackgroundManager.instance?.ResetBackground();
+        ResetTop();
+        ClimbLink.FadeCanvas("InfiniteBtn", 0.45f, true);
+    }
 }

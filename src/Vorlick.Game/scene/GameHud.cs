@@ -30,17 +30,15 @@ public static partial class GameScene
         HudText(main, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -560), null);
         HudText(main, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -660), texts);
         HudText(main, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -780), texts);
-        HudText(main, texts, "BananaText", "", 64, new Vector2(0f, 1f), new Vector2(300, -120), texts);
         HudText(ingame, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(0, -120), texts);
         HudText(ingame, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(0, -210), texts);
         HudText(ingame, texts, "IngameStagePrev", "", 70, new Vector2(0f, 1f), new Vector2(120, -120), texts);
         HudText(ingame, texts, "IngameStageNext", "", 70, new Vector2(0f, 1f), new Vector2(330, -120), texts);
-        var result = root.Find("PopupResult")?.Find("Show");
-        if (result != null)
-        {
-            HudText(result, texts, "RecordText", "", 110, new Vector2(0.5f, 0.5f), new Vector2(0, 140), texts);
-            HudText(result, texts, "GainedCoin", "", 70, new Vector2(0.5f, 0.5f), new Vector2(0, 0), texts);
-        }
+        // The texts built with their own panels (the banana counter, the result popup) are bound by name too.
+        var all = new List<UIText>();
+        root.gameObject.GetComponentsInChildren(all);
+        foreach (var t in all)
+            if (TextUI.IsKey(t.gameObject.name) && !texts.Contains(t)) texts.Add(t);
         var textUi = scene.CreateObject("TextUI").AddComponent<TextUI>();
         textUi.TextUIPool = texts.ToArray();
 

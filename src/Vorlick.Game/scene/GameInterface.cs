@@ -99,9 +99,10 @@ public static partial class GameScene
             var close = PillButton(body, "Close", "CLOSE", Centre, new Vector2(520, 150), new Vector2(0, -300), "red");
             close.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
         });
-        BuildPopup(scene, root, pool, "PopupRevive", "REVIVE?", withButton: false, _ => { });
+        BuildPopup(scene, root, pool, "PopupRevive", "REVIVE?", withButton: false, body => FillRevivePopup(scene, body));
         BuildPopup(scene, root, pool, "PopupResult", "RESULT", withButton: false, body =>
         {
+            FillResultPopup(scene, body, pool);
             var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -220), "green");
             again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
         });
@@ -112,12 +113,8 @@ public static partial class GameScene
         });
 
         // Other named objects; each has the animator its triggers need.
-        Named(root, pool, "BestScoreText", "BestScore", "Score");
         Named(root, pool, "ResultParticle");
-        Named(root, pool, "RatingText");
-        Named(root, pool, "RatingAnimator", "RatingStart");
-        Named(root, pool, "BananaIcon", "Get");
-        Named(root, pool, "ProgressPlayerHanddle");
+        BuildRaceInterface(scene, root, main.transform, ingame.transform, pool);
         Named(root, pool, "CheatStageText");
         Named(root, pool, "PopupCheatBg", "Open", "Close");
         Named(root, pool, "CheatBtn");

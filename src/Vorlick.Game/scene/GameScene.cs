@@ -53,6 +53,7 @@ public static partial class GameScene
         BuildMap(scene, art);
         BuildPlayer(scene, art, cam);
         BuildLines(scene, scene.FindComponent<MapManager>()?.Pool);
+        BuildRace(scene, art);
         BuildInterface(scene);
         BuildScreen(scene);
         BuildServicesInterface(scene);
@@ -160,10 +161,10 @@ public static partial class GameScene
         var poolObj = scene.CreateObject("ObjectPool");
         map.Pool = poolObj.AddComponent<ObjectPool>();
         map.Item_Pool = new GameObject?[(int)PrefabType.Max];
-        map.Item_Pool[(int)PrefabType.Magnet] = Placed(scene, "Magnet", "Item", art.objects.Get("item_magnet"));
-        map.Item_Pool[(int)PrefabType.SpeedUp] = Placed(scene, "SpeedUp", "Item", art.objects.Get("item_speedup"));
-        map.Item_Pool[(int)PrefabType.Shield] = Placed(scene, "Shield", "Item", art.objects.Get("item_shield"));
-        map.Item_Pool[(int)PrefabType.Fever] = Placed(scene, "Fever", "Item", art.objects.Get("item_fever"));
+        map.Item_Pool[(int)PrefabType.Magnet] = Placed(scene, "Magnet", "Item", art.objects.Get("item_magnet"), add: t => t.AddComponent<Magnet>());
+        map.Item_Pool[(int)PrefabType.SpeedUp] = Placed(scene, "SpeedUp", "Item", art.objects.Get("item_speedup"), add: t => t.AddComponent<SpeedUp>());
+        map.Item_Pool[(int)PrefabType.Shield] = Placed(scene, "Shield", "Item", art.objects.Get("item_shield"), add: t => t.AddComponent<Shield>());
+        map.Item_Pool[(int)PrefabType.Fever] = Placed(scene, "Fever", "Item", art.objects.Get("item_fever"), add: t => t.AddComponent<Fever>());
         map.Item_Pool[(int)PrefabType.Hedgehog] = HedgehogTemplate(scene, art);
         BuildHazardLayers(map);
         var banana = Placed(scene, "Banana", "Banana", art.objects.Get("banana"), 0.3f);
@@ -171,9 +172,10 @@ public static partial class GameScene
         map.Item_Pool[(int)PrefabType.Banana] = banana;
     }
 
-    private static GameObject Placed(Scene scene, string name, string tag, Sprite sprite, float radius = 0.35f)
+    private static GameObject Placed(Scene scene, string name, string tag, Sprite sprite, float radius = 0.35f, Action<GameObject>? add = null)
     {
         var t = scene.CreateTemplate(name);
+        add?.Invoke(t);
         t.tag = tag;
         var sr = t.AddComponent<SpriteRenderer>();
         sr.sprite = sprite;

@@ -18,15 +18,29 @@ public sealed class TextUI : Component
     public TextRenderer[] TextOBJPool = Array.Empty<TextRenderer>();
 
     [NotCopied] private readonly char[] _buffer = new char[NumberText.MaxFormattedChars + 16];
+    /// <summary>What each interface field was last given (its characters and their count; -1 before the first).</summary>
+    [NotCopied] private char[][] _shown = Array.Empty<char[]>();
+    [NotCopied] private int[] _shownCount = Array.Empty<int>();
 
     protected override void Update()
     {
+        if (_shown.Length != TextUIPool.Length)
+        {
+            _shown = new char[TextUIPool.Length][];
+            _shownCount = new int[TextUIPool.Length];
+            for (int i = 0; i < _shown.Length; i++) { _shown[i] = new char[_buffer.Length]; _shownCount[i] = -1; }
+        }
         for (int i = 0; i < TextUIPool.Length; i++)
         {
             var field = TextUIPool[i];
             if (field == null) continue;
             int n = Compose(field.gameObject.name, _buffer);
-            if (!Same(field.text, n)) field.text = new string(_buffer, 0, n);
+            var had = _shown[i];
+            if (_shownCount[i] == n && had.AsSpan(0, n).SequenceEqual(_buffer.AsSpan(0, n))) continue;
+            // The characters are handed over as they are: no string is made for a changed value.
+            field.SetCharacters(_buffer.AsSpan(0, n));
+            _buffer.AsSpan(0, n).CopyTo(had);
+            _shownCount[i] = n;
         }
         for (int i = 0; i < TextOBJPool.Length; i++)
         {
@@ -36,6 +50,15 @@ public sealed class TextUI : Component
             if (!Same(field.text, n)) field.text = new string(_buffer, 0, n);
         }
     }
+
+    /// <summary>True for an object name that the texts give a meaning to.</summary>
+    public static bool IsKey(string name) => name switch
+    {
+        "ScoreText" or "ScoreShadow" or "RecordText" or "RecordTextShadow" or "BestScore" or "HighScoreText"
+            or "BananaText" or "GainedCoin" or "NicknameText" or "RankText" or "StageText" or "IngameStagePrev"
+            or "IngameStageNext" => true,
+        _ => false,
+    };
 
     private bool Same(string current, int n)
     {

@@ -29,8 +29,13 @@ public class HazardTests
         Cells(c, x, 20, 60, 0);
         Cells(c, x, 34, 38, 4);
         c.Place(x, 31f, 8f);
+        // The real map's shield pickups are taken away so that only the test's shield counts.
+        var shields = new List<Shield>();
+        c.Host.Scene.FindComponents(shields);
+        foreach (var s in shields) s.gameObject.SetActive(false);
         c.Items.isShield = shield;
         c.Items.isFever = fever;
+        if (fever) c.Items.FeverTime = 7f; // the fever timer runs in a live run
         if (invincible) c.State.Invincibility(5f);
         int needles = c.Map.Tile_Pool[4].tileCount;
         c.Runner.Run(0.6f); // the monkey (1 below the pivot) climbs into the needles
@@ -135,6 +140,7 @@ public class HazardTests
         if (jumping) c.Swipe.isJumping = true; // a jump in flight as the tile is entered
         c.Runner.Run(0.6f);
         Assert.Equal(expected, c.Gm.GameState);
-        Assert.True(c.Items.isShield); // neither consulted nor spent
+        // Neither consulted nor spent; a lost run ends every power (ItemReset).
+        Assert.Equal(expected != eGameState.Over, c.Items.isShield);
     }
 }

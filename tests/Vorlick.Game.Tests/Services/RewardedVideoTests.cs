@@ -169,6 +169,8 @@ public class RewardedVideoTests
         rig.Sdk.Video_Banana(icon);
         Assert.Same(icon, rig.Sdk.Target);
         if (watched) video.RaiseCompleted(); else video.RaiseSkipped();
+        Assert.Equal(25, data.nowBanana); // the bananas fly to the counter first
+        rig.Host.Runner.Run(1.2f);
         Assert.Equal(25 + paid, data.nowBanana);
     }
 
@@ -179,6 +181,7 @@ public class RewardedVideoTests
         var data = DataManager.instance!;
         data.nowBanana = 0;
         EffectBanana.instance!.RewardBanana(6, 605, null);
+        rig.Host.Runner.Run(1.2f);
         Assert.Equal(600, data.nowBanana);
     }
 

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Vorlick.Engine;
+
+namespace Vorlick.Game;
+
+/// <summary>
+/// Tells whether one trunk line has a tile (normal or needle) at the rival pack's height, so the line's rival
+/// figure shows only where its trunk is. The four checkers are siblings in line order under the pack.
+/// </summary>
+public sealed class MapChecker : Component
+{
+    public int LineNum;
+    public bool isLine;
+    public TileLayer? nomalTile;
+    public TileLayer? niddleTile;
+
+    protected override void Start()
+    {
+        LineNum = transform.GetSiblingIndex();
+        var pool = MapManager.instance?.Tile_Pool;
+        if (pool != null && pool.Length > 4)
+        {
+            nomalTile = pool[LineNum];
+            niddleTile = pool[4];
+        }
+    }
+
+    public void Reset() => isLine = false;
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.GameState != eGameState.Start || nomalTile == null) return;
+        var point = new Vector3(transform.localPosition.X, transform.position.Y, 0);
+        var cell = nomalTile.WorldToCell(point);
+        isLine = nomalTile.HasTile(cell) || (niddleTile != null && niddleTile.HasTile(cell));
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Vorlick.Engine;
+
+namespace Vorlick.Game;
+
+public static partial class GameScene
+{
+    /// <summary>The race's interface: the banana counter and video button, the progress bar with its two
+    /// markers, the resume countdown, the flying banana icons, and the revive and result popups' contents.</summary>
+    private static void BuildRaceInterface(Scene scene, Transform root, Transform main, Transform ingame, List<ObjectInfo> pool)
+    {
+        var ui = scene.Find("UIManager")!.GetComponent<UIManager>()!;
+
+        // Banana counter, on the main screen and in a run.
+        var counter = Sliced(root, "BananaCounter", "button_pill_white");
+        counter.Place(new Vector2(0f, 1f), new Vector2(300, 110), new Vector2(380, -120));
+        var counterImg = counter.gameObject.GetComponent<Image>()!;
+        counterImg.color = new Color(0, 0, 0, 0.35f);
+        counterImg.raycastTarget = false;
+        var iconRect = UIRect.Create(counter.transform, "BananaIcon");
+        iconRect.Place(new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(40, 6));
+        var iconImg = iconRect.gameObject.AddComponent<Image>();
+        iconImg.sprite = _ui?.Get("icon_banana");
+        iconImg.raycastTarget = false;
+        var get = new AnimationClip("Get").Scale("", (0f, 1.35f), (0.2f, 1f));
+        AnimatorPresets.Triggers(iconRect.gameObject.AddComponent<Animator>(), null, false, ("Get", get));
+        pool.Add(new ObjectInfo("BananaIcon", iconRect.gameObject));
+        var count = UIBuild.Text(counter.transform, "BananaText", "0", 64, Color.White);
+        count.uiRect.Stretch(new Vector2(100, 0), new Vector2(-20, 0));
+        count.outlineWidth = 0.1f; count.outlineColor = Ink;
+
+        // The banana video on the main screen.
+        var video = IconButton(main, "BananaVideoBtn", "icon_video", new Vector2(0f, 1f), new Vector2(110, -310), "purple");
+        var videoRect = video.GetComponent<UIRect>()!;
+        var plus = UIBuild.Text(video.transform, "Reward", "+600", 40, Sun);
+        plus.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(200, 60), new Vector2(0, -20));
+        plus.outlineWidth = 0.12f; plus.outlineColor = Ink;
+        video.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); SDKManager.instance?.Video_Banana(videoRect); });
+
+        // The progress bar at the top of a run: the player's marker on the slider's handle, the rival's beside it.
+        var bar = Sliced(ingame, "ProgressBar", "progress_back");
+        bar.Place(new Vector2(0.5f, 1f), new Vector2(600, 56), new Vector2(-20, -120));
+        var fillArea = UIRect.Create(bar.transform, "FillArea");
+        fillArea.Stretch(new Vector2(8, 8), new Vector2(-8, -8));
+        var fill = Sliced(fillArea.transform, "Fill", "progress_fill_green");
+        fill.Stretch();
+        var handleArea = UIRect.Create(bar.transform, "HandleArea");
+        handleArea.Stretch();
+        var handle = UIRect.Create(handleArea.transform, "ProgressPlayerHanddle");
+        handle.Place(new Vector2(0f, 0.5f), new Vector2(86, 86), new Vector2(0, 10));
+        var handleImg = handle.gameObject.AddComponent<Image>();
+        handleImg.sprite = _ui?.Get("emblem");
+        handleImg.raycastTarget = false;
+        AnimatorPresets.Triggers(handle.gameObject.AddComponent<Animator>(), null, false);
+        pool.Add(new ObjectInfo("ProgressPlayerHanddle", handle.gameObject));
+        var slider = bar.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        slider.interactable = false;
+        var rival = UIRect.Create(handleArea.transform, "ProgressEnemyHanddle");
+        rival.Place(new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(0, -4));
+        var rivalImg = rival.gameObject.AddComponent<Image>();
+        rivalImg.sprite = _ui?.Get("circle");
+        rivalImg.color = Color.FromHex("#C0392B");
+        rivalImg.raycastTarget = false;
+        bar.gameObject.AddComponent<RivalMarker>().marker = rival;
+        var stageEnd = UIRect.Create(bar.transform, "ProgressDefalut");
+        stageEnd.Place(new Vector2(1f, 0.5f), new Vector2(80, 80), new Vector2(30, 0));
+        stageEnd.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_star");
+        var endlessEnd = UIRect.Create(bar.transform, "ProgressInfinite");
+        endlessEnd.Place(new Vector2(1f, 0.5f), new Vector2(80, 80), new Vector2(30, 0));
+        endlessEnd.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_trophy");
+        var logo = UIRect.Create(main, "InfiniteLogo");
+        logo.Place(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -500));
+        logo.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_infinite");
+
+        // The resume countdown: a big number that pops on every "RatingStart".
+        var ratingHolder = UIRect.Create(root, "RatingAnimator");
+        ratingHolder.Place(Centre, new Vector2(400, 400));
+        var ratingText = UIBuild.Text(ratingHolder.transform, "RatingText", "3", 300, Sun);
+        ratingText.uiRect.Stretch();
+        ratingText.outlineWidth = 0.1f; ratingText.outlineColor = Ink; ratingText.shadow = true;
+        ratingText.gameObject.SetActive(false);
+        var countPop = new AnimationClip("RatingStart").Active("RatingText", (0f, true), (0.95f, false))
+            .Scale("RatingText", (0f, 1.6f), (0.2f, 1f), (0.95f, 0.9f)).Alpha("RatingText", (0f, 1f), (0.7f, 1f), (0.95f, 0f));
+        AnimatorPresets.Triggers(ratingHolder.gameObject.AddComponent<Animator>(), null, false, ("RatingStart", countPop));
+        ratingText.gameObject.AddComponent<CanvasGroup>();
+        pool.Add(new ObjectInfo("RatingAnimator", ratingHolder.gameObject));
+        pool.Add(new ObjectInfo("RatingText", ratingText.gameObject));
+
+        // Flying banana icons: an idle pool and the icons in flight, above everything else.
+        var iconPool = UIRect.Create(root, "BananaPool");
+        iconPool.Stretch();
+        var iconView = UIRect.Create(root, "BananaView");
+        iconView.Stretch();
+        var template = scene.CreateTemplate("BananaFlyIcon");
+        var tr = UIRect.Of(template);
+        tr.Place(Centre, new Vector2(120, 120));
+        var tImg = template.AddComponent<Image>();
+        tImg.sprite = _ui?.Get("icon_banana");
+        tImg.raycastTarget = false;
+        template.AddComponent<BananaIcon>();
+        var effect = scene.Find("EffectBanana")!.GetComponent<EffectBanana>()!;
+        effect.Banana_Pool = iconPool.transform;
+        effect.Banana_View = iconView.transform;
+        effect.Banana_Prefab = template;
+
+        var progress = scene.Find("ProgressManager")!.GetComponent<ProgressManager>()!;
+        progress.ProgressBar = slider;
+        progress.UICanvas = ingame.gameObject.GetComponent<CanvasGroup>();
+        var intro = scene.Find("IntroManager")!.GetComponent<IntroManager>()!;
+        intro.Logo_Obj = logo.gameObject;
+        intro.Progress_Defalut_Obj = stageEnd.gameObject;
+        intro.Progress_Infinite_Obj = endlessEnd.gameObject;
+    }
+
+    private static void FillRevivePopup(Scene scene, Transform body)
+    {
+        var revive = scene.Find("ReviveManager")!.GetComponent<ReviveManager>()!;
+        var ui = scene.Find("UIManager")!.GetComponent<UIManager>()!;
+        var countHolder = UIRect.Create(body, "Count");
+        countHolder.Place(Centre, new Vector2(300, 260), new Vector2(0, 150));
+        var ring = countHolder.gameObject.AddComponent<Image>();
+        ring.sprite = _ui?.Get("ring");
+        ring.color = Sun;
+        var count = UIBuild.Text(countHolder.transform, "CountText", "5", 190, Color.White);
+        count.uiRect.Stretch();
+        count.outlineWidth = 0.1f; count.outlineColor = Ink;
+        var pulse = new AnimationClip("CountDown", loop: true).Scale("", (0f, 1.15f), (0.25f, 1f), (1f, 1f));
+        var anim = countHolder.gameObject.AddComponent<Animator>();
+        AnimatorPresets.Triggers(anim, null, false, ("CountDown", pulse));
+        revive.Count_Text = count;
+        revive.Count_Animator = anim;
+
+        var pay = PillButton(body, "BananaBtn", "", Centre, new Vector2(560, 150), new Vector2(0, -90), "yellow");
+        var price = UIBuild.Text(pay.transform, "Price", "2000", 64, Color.White);
+        price.uiRect.Stretch(new Vector2(90, 8), Vector2.Zero);
+        price.outlineWidth = 0.1f; price.outlineColor = Ink;
+        var payIcon = UIRect.Create(pay.transform, "Icon");
+        payIcon.Place(new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(110, 6));
+        payIcon.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_banana");
+        pay.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); revive.StartReviveBanana(); });
+        revive.BananaBtn = pay;
+
+        var watch = PillButton(body, "VideoBtn", "", Centre, new Vector2(560, 150), new Vector2(0, -270), "green");
+        var watchText = UIBuild.Text(watch.transform, "Label", "FREE", 64, Color.White);
+        watchText.uiRect.Stretch(new Vector2(90, 8), Vector2.Zero);
+        watchText.outlineWidth = 0.1f; watchText.outlineColor = Ink;
+        var watchIcon = UIRect.Create(watch.transform, "Icon");
+        watchIcon.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(110, 6));
+        watchIcon.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_video");
+        watch.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); revive.StartReviveVideo(); });
+    }
+
+    private static void FillResultPopup(Scene scene, Transform body, List<ObjectInfo> pool)
+    {
+        var best = UIBuild.Text(body, "BestScoreText", "Score", 96, Sun);
+        best.uiRect.Place(Centre, new Vector2(760, 130), new Vector2(0, 200));
+        best.outlineWidth = 0.1f; best.outlineColor = Ink;
+        var bestShow = new AnimationClip("BestScore").Scale("", (0f, 0.5f), (0.25f, 1.2f), (0.4f, 1f));
+        var scoreShow = new AnimationClip("Score").Scale("", (0f, 0.8f), (0.25f, 1f));
+        AnimatorPresets.Triggers(best.gameObject.AddComponent<Animator>(), null, false, ("BestScore", bestShow), ("Score", scoreShow));
+        pool.Add(new ObjectInfo("BestScoreText", best.gameObject));
+        var score = UIBuild.Text(body, "RecordText", "0.0M", 130, Color.White);
+        score.uiRect.Place(Centre, new Vector2(760, 160), new Vector2(0, 60));
+        score.outlineWidth = 0.1f; score.outlineColor = Ink;
+        var bestLine = UIBuild.Text(body, "BestScore", "Best 0.0M", 60, Color.White);
+        bestLine.uiRect.Place(Centre, new Vector2(760, 90), new Vector2(0, -60));
+        bestLine.outlineWidth = 0.1f; bestLine.outlineColor = Ink;
+        var coin = UIBuild.Text(body, "GainedCoin", "0", 60, Color.White);
+        coin.uiRect.Place(Centre, new Vector2(300, 90), new Vector2(40, -140));
+        var coinIcon = UIRect.Create(body, "CoinIcon");
+        coinIcon.Place(Centre, new Vector2(80, 80), new Vector2(-90, -140));
+        coinIcon.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_banana");
+    }
+}
+
+/// <summary>Keeps the rival's marker on the progress bar at the rival's progress.</summary>
+public sealed class RivalMarker : Component
+{
+    public UIRect? marker;
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || marker == null) return;
+        float v = Math.Clamp(gm.EnemyProgressValue, 0f, 1f);
+        var a = new Vector2(v, 0.5f);
+        if (marker.anchorMin != a) { marker.anchorMin = a; marker.anchorMax = a; }
+    }
+}

@@ -1,0 +1,91 @@
+using Vorlick.Engine;
+
+namespace Vorlick.Game.Tests.Race;
+
+public class ReviveTests
+{
+    /// <summary>A live run whose progress stands at <paramref name="progress"/> (the height is held where it gives it).</summary>
+    private static RaceRig Live(float progress, int bananas)
+    {
+        var rig = new RaceRig();
+        var marker = rig.HeightMarker();
+        marker.position = new System.Numerics.Vector3(0, rig.Map.StartY + progress * rig.Map.MapY, 0);
+        rig.Data.nowBanana = bananas;
+        rig.GoLive();
+        rig.Step();
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(0.34f, 2000, false)]
+    [InlineData(0.35f, 1999, false)]
+    [InlineData(0.35f, 2000, true)]
+    public void A_fatal_event_offers_a_revive_only_from_progress_035_with_2000_bananas(float progress, int bananas, bool offered)
+    {
+        using var rig = Live(progress, bananas);
+        rig.Gm.GameOverChecker();
+        Assert.Equal(offered ? eGameState.Revive : eGameState.Over, rig.Gm.GameState);
+        Assert.Equal(offered, UIManager.instance!.GetIsPopup("PopupRevive"));
+    }
+
+    [Fact]
+    public void Paying_takes_2000_and_resumes_in_fever_with_the_pack_at_level_0_and_a_second_fatal_event_ends_the_run()
+    {
+        using var rig = Live(0.5f, 2500);
+        rig.Progress.GiveGap();
+        rig.Gm.GameOverChecker();
+        var revive = ReviveManager.instance!;
+        var text = revive.Count_Text!;
+        Assert.Equal("5", text.text);
+        rig.Run(1.02f);
+        Assert.Equal("4", text.text);
+        revive.StartReviveBanana();
+        Assert.Equal(500, rig.Data.nowBanana);
+        Assert.Equal(eGameState.Start, rig.Gm.GameState);
+        Assert.False(UIManager.instance!.GetIsPopup("PopupRevive"));
+        Assert.Equal(0, rig.Progress.nowGap);
+        Assert.True(ItemManager.instance!.isFever);
+        rig.Run(6f); // the offer's old count must not end the revived run
+        Assert.Equal(eGameState.Start, rig.Gm.GameState);
+        rig.Data.nowBanana = 5000;
+        rig.Gm.GameOverChecker();
+        Assert.Equal(eGameState.Over, rig.Gm.GameState);
+    }
+
+    [Fact]
+    public void The_count_runs_out_about_five_seconds_after_the_offer()
+    {
+        using var rig = Live(0.5f, 2000);
+        rig.Gm.GameOverChecker();
+        rig.Run(4.9f);
+        Assert.Equal(eGameState.Revive, rig.Gm.GameState);
+        Assert.Equal("1", ReviveManager.instance!.Count_Text!.text);
+        rig.Run(0.2f);
+        Assert.Equal(eGameState.Over, rig.Gm.GameState);
+        Assert.False(UIManager.instance!.GetIsPopup("PopupRevive"));
+        Assert.Equal(2000, rig.Data.nowBanana);
+        ReviveManager.instance.StartReviveBanana(); // too late: a dead run stays dead
+        Assert.Equal(eGameState.Over, rig.Gm.GameState);
+        Assert.Equal(2000, rig.Data.nowBanana);
+    }
+
+    [Theory]
+    [InlineData(true, eGameState.Start)]
+    [InlineData(false, eGameState.Over)]
+    public void A_video_ended_in_the_last_second_decides_and_the_scheduled_failure_does_nothing(bool watched, eGameState after)
+    {
+        using var rig = Live(0.5f, 2000);
+        var video = rig.UseFakeVideo();
+        rig.Gm.GameOverChecker();
+        rig.Run(4.5f);
+        ReviveManager.instance!.StartReviveVideo();
+        Assert.Equal(0f, rig.Scene.time.timeScale); // the count waits while the video plays
+        rig.Run(2f);
+        Assert.Equal(eGameState.Revive, rig.Gm.GameState);
+        if (watched) video.RaiseCompleted(); else video.RaiseSkipped();
+        Assert.Equal(after, rig.Gm.GameState);
+        rig.Run(2f);
+        Assert.Equal(after, rig.Gm.GameState);
+        Assert.False(UIManager.instance!.GetIsPopup("PopupRevive"));
+    }
+}
