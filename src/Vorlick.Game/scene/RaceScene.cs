@@ -73,10 +73,17 @@ public static partial class GameScene
 
         // The stage top: a crown of leaves and a sign over the trunks' ends, and the bird waiting above.
         var top = scene.CreateObject("Top_Parent");
-        PlaceSprite(scene, top.transform, "TopBush0", art.scenery.Get("bush_0"), new Vector3(-2.2f, 0.2f, 0), 1.1f, -25);
-        PlaceSprite(scene, top.transform, "TopBush1", art.scenery.Get("bush_1"), new Vector3(2.4f, 0.1f, 0), 1.1f, -25);
-        PlaceSprite(scene, top.transform, "TopLeaf", art.scenery.Get("palm_leaf"), new Vector3(0.2f, 0.6f, 0), 1.3f, -24);
-        PlaceSprite(scene, top.transform, "TopSign", art.scenery.Get("sign_wood"), new Vector3(-0.2f, -0.6f, 0), 0.9f, -23);
+        // Children 0 and 1 are the crown's bushes and leaves, child 2 the tops of the four lines (child i over
+        // line i), which the scenery shows or hides by the last piece's lines.
+        var bushes = scene.CreateObject("Bushes", top.transform);
+        PlaceSprite(scene, bushes.transform, "TopBush0", art.scenery.Get("bush_0"), new Vector3(-2.2f, 0.2f, 0), 1.1f, -25);
+        PlaceSprite(scene, bushes.transform, "TopBush1", art.scenery.Get("bush_1"), new Vector3(2.4f, 0.1f, 0), 1.1f, -25);
+        var leaves = scene.CreateObject("Leaves", top.transform);
+        PlaceSprite(scene, leaves.transform, "TopLeaf", art.scenery.Get("palm_leaf"), new Vector3(0.2f, 0.6f, 0), 1.3f, -24);
+        PlaceSprite(scene, leaves.transform, "TopSign", art.scenery.Get("sign_wood"), new Vector3(-0.2f, -0.6f, 0), 0.9f, -23);
+        var lineTops = scene.CreateObject("LineTops", top.transform);
+        for (int l = 0; l < 4; l++)
+            PlaceSprite(scene, lineTops.transform, "Top" + l, art.tiles.Get("trunk_top"), new Vector3(LineX[l] + 0.2f, -0.4f, 0), 1f, -18);
         intro.Top_Parent = top.transform;
         var bird = scene.CreateObject("Bird_Parent");
         bird.transform.position = intro.Bird_First_Pos;
