@@ -46,7 +46,9 @@ public static partial class GameScene
         BuildLines(scene, scene.FindComponent<MapManager>()?.Pool);
         BuildRace(scene, art);
         BuildScenery(scene, art, cam);
+        BuildPowerVisuals(scene);
         BuildInterface(scene);
+        BuildInterfaceFigures(scene);
         BuildScreen(scene);
         BuildServicesInterface(scene);
     }
