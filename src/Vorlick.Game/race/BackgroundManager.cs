@@ -32,7 +32,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
     public ColorGradient Background_Gradient = Flat(Color.White), Background_Upper_Gradient = Flat(Color.White), Background_Bottom_Gradient = Flat(Color.White);
     public ColorGradient Background_Infinite = Flat(Color.White), Background_Upper_Infinite = Flat(Color.White), Background_Bottom_Infinite = Flat(Color.White);
     /// <summary>The endless-mode tint of the map, lines, decorations and white-drawn skeletons.</summary>
-    public Color Infinite_Color = Color.FromHex("#B9A2D6");
+    public Color Infinite_Color = Color.FromHex("#A490CC");
     /// <summary>Rival tint: entry 0 when the rival skin is of the family "Enemy", entry 1 otherwise.</summary>
     public Color[] Enemy_Color = { Color.White, Color.White };
     public Color[] Enemy_Infinite_Color = { Color.FromHex("#B9A2D6"), Color.FromHex("#B9A2D6") };

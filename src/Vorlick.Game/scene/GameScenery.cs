@@ -228,7 +228,7 @@ public static partial class GameScene
 
         // The wooden sign beside the first trunk: an up arrow in stage mode, the endless sign in endless mode.
         var sign = scene.CreateObject("Woodsign_Parent");
-        sign.transform.localPosition = new Vector3(1.95f, groundY + 0.05f, 0);
+        sign.transform.localPosition = new Vector3(2.2f, groundY + 0.05f, 0);
         var ssr = sign.AddComponent<SpriteRenderer>();
         ssr.sprite = art.scenery.Get("sign_wood");
         ssr.sortingOrder = SignOrder;

@@ -14,6 +14,8 @@ namespace Vorlick.Game;
 /// the monkey takes a hit, a hedgehog wakes above it, or (after half a second) the run is lost and the view
 /// closes on the falling monkey.</item>
 /// <item>"tutorial": a run of the first stage, which opens the tutorial's first hint.</item>
+/// <item>"climb": a run of the fifth stage (no tutorial).</item>
+/// <item>"fever": switches to endless mode, starts a run and, a second after it is live, gives a fever.</item>
 /// </list>
 /// Any other value does nothing.
 /// </summary>
@@ -47,6 +49,22 @@ public sealed class DemoScreen : Component
                 if (DataManager.instance != null) DataManager.instance.nowStage = 0;
                 gm.GameIntroStart();
                 break;
+            case "climb":
+                // A stage past the tutorial.
+                if (DataManager.instance != null) DataManager.instance.nowStage = 4;
+                gm.GameIntroStart();
+                break;
+            case "fever":
+                // Endless mode first: flip the mode and wait until its map stands, then run.
+                bool switching = (IntroManager.instance?.IsSwitchingMode ?? false) || (MapManager.instance?.IsResetting ?? false);
+                if (!gm.isInfinite || switching)
+                {
+                    if (!gm.isInfinite && !switching) gm.ChangeInfinite();
+                    _done = false;
+                    break;
+                }
+                gm.GameIntroStart();
+                break;
             case "settings-off":
                 UIManager.instance?.OpenPopup("PopupSetting");
                 OptionManager.instance?.SetSound(false);
@@ -78,6 +96,10 @@ public sealed class DemoScreen : Component
             case "fade":
                 if (_live < 0.5f) return;
                 gm.GameOverChecker();
+                break;
+            case "fever":
+                if (_live < 1f) return;
+                ItemManager.instance?.Fever();
                 break;
         }
         _liveDone = true;
