@@ -14,7 +14,7 @@ shot() { # name, frames, demo, extra flags
 }
 shot main 700 ""
 shot climb 800 climb
-shot fever 800 fever
+shot fever 800 endless-fever
 shot settings 400 settings
 shot gallery-art 120 art --gallery
 rm -rf "$tmp"

@@ -43,11 +43,12 @@ public sealed class LaunchOptions
         "  --open NAME            with --editor: start from the piece NAME (the game's, else one saved)\n" +
         "  --play                 with --editor and --open: go straight to the test play of that piece\n" +
         "  --device-model NAME    report NAME as the device model\n" +
+        "  --log-run              log the run's state changes and trunk jumps (for scripted checks of the controls)\n" +
         "  --test-pattern         draw the host's test pattern instead of the game (for checking the window)\n" +
         "  --help                 print this text and exit\n";
 
     /// <summary>Flags that only switch something on: stored in the launch arguments as "name" = "1".</summary>
-    private static readonly string[] SwitchFlags = { "no-videos", "gallery", "editor", "play" };
+    private static readonly string[] SwitchFlags = { "no-videos", "gallery", "editor", "play", "log-run" };
 
     /// <summary>Reads a command line. Returns false with a one-line <paramref name="error"/> naming the flag at fault.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)

@@ -22,6 +22,7 @@ public class LaunchOptionsTests
         { "--message a=1 b=x=y --gallery", "args=gallery=1,message.a=1,message.b=x=y" },
         { "--message a= --message c=3", "args=message.a=,message.c=3" },
         { "--no-videos --gallery --editor", "args=editor=1,gallery=1,no-videos=1" },
+        { "--log-run", "args=log-run=1" },
         { "--device-model Pixel-Desk --test-pattern", "model=Pixel-Desk;pattern=True" },
     };
 
@@ -94,7 +95,7 @@ public class LaunchOptionsTests
         Assert.StartsWith(stderrStart, stderr.ToString());
         // Whichever stream got the usage, it lists every flag.
         var usage = stdout.ToString() + stderr.ToString();
-        foreach (var flag in new[] { "--data-dir", "--seed", "--screenshot", "--frames", "--windowed", "--message", "--no-videos", "--gallery", "--editor", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--screenshot", "--frames", "--windowed", "--message", "--no-videos", "--gallery", "--editor", "--log-run", "--help" })
             Assert.Contains(flag, usage);
     }
 

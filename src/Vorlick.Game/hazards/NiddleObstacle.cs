@@ -97,7 +97,7 @@ public sealed class NiddleObstacle : Component
 public sealed class EffectNiddle : Singleton<EffectNiddle>
 {
     public Transform? Particle_Pool;
-    private static readonly WaitSeconds Hold = new(0.5f);
+    public const float Hold = 0.5f;
 
     public void AttackNiddle(Vector3 getPosition)
     {
@@ -106,7 +106,7 @@ public sealed class EffectNiddle : Singleton<EffectNiddle>
         {
             var child = Particle_Pool.GetChild(i).gameObject;
             if (child.activeSelf) continue;
-            StartRoutine(EffectPools.Show(child, getPosition + new Vector3(0, 1, 0), Hold));
+            EffectPools.Show(child, getPosition + new Vector3(0, 1, 0), Hold);
             return;
         }
     }
@@ -117,7 +117,7 @@ public sealed class EffectNiddleFever : Singleton<EffectNiddleFever>
 {
     public Transform? Particle_Pool;
     public GameObject? Effect_Prefab;
-    private static readonly WaitSeconds Hold = new(0.65f);
+    public const float Hold = 0.65f;
 
     public void BreakNiddle(Vector3 getPosition)
     {
@@ -134,19 +134,31 @@ public sealed class EffectNiddleFever : Singleton<EffectNiddleFever>
             effect = scene.Instantiate(Effect_Prefab, Particle_Pool);
             effect.SetActive(false);
         }
-        StartRoutine(EffectPools.Show(effect, getPosition + new Vector3(0, 0.5f, 0), Hold));
+        EffectPools.Show(effect, getPosition + new Vector3(0, 0.5f, 0), Hold);
     }
 }
 
 internal static class EffectPools
 {
-    /// <summary>Shows one pooled particle effect at a place for a while, then puts it back.</summary>
-    public static IEnumerator Show(GameObject effect, Vector3 at, Wait hold)
+    /// <summary>Shows one pooled particle effect at a place for a while (game seconds), then puts it back.</summary>
+    public static void Show(GameObject effect, Vector3 at, float hold)
     {
         effect.SetActive(true);
         effect.transform.position = at;
         effect.GetComponent<ParticleEffect>()?.Play();
-        yield return hold;
-        effect.SetActive(false);
+        var timer = effect.GetComponent<EffectTimer>() ?? effect.AddComponent<EffectTimer>();
+        timer.left = hold;
+    }
+}
+
+/// <summary>Switches a pooled effect off once its time is up; the pool's idle test is the object's active flag.</summary>
+public sealed class EffectTimer : Component
+{
+    public float left;
+
+    protected override void Update()
+    {
+        left -= scene.time.deltaTime;
+        if (left <= 0f) gameObject.SetActive(false);
     }
 }

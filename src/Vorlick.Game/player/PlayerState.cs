@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Vorlick.Engine;
 
@@ -30,8 +29,8 @@ public sealed class PlayerState : Component
     public float nuckTime;
 
     [NotCopied] private Action? _dieStart, _dieDone, _resultParticle;
-    [NotCopied] private IEnumerator? _tileFly;
-    [NotCopied] private Routine? _tileFlyRoutine;
+    /// <summary>The tile-fly check waits for the next fixed step (and for a landing); kept as a flag so that it allocates nothing.</summary>
+    [NotCopied] private bool _tileFlyPending;
 
     protected override void Awake()
     {
@@ -135,19 +134,16 @@ public sealed class PlayerState : Component
         }
     }
 
-    private void StartTileFlyCheck()
-    {
-        if (_tileFlyRoutine != null) StopRoutine(_tileFlyRoutine);
-        _tileFly = CheckTileFly();
-        _tileFlyRoutine = StartRoutine(_tileFly);
-    }
+    private void StartTileFlyCheck() => _tileFlyPending = true;
 
-    /// <summary>Once invincibility ends (and the monkey has landed): no trunk or needle tile under it ends the run.</summary>
-    private IEnumerator CheckTileFly()
+    /// <summary>
+    /// The tile-fly check, once invincibility has ended: at the next fixed step, or at the first fixed step
+    /// without a jump in flight, no trunk or needle tile under the monkey ends the run.
+    /// </summary>
+    protected override void FixedUpdate()
     {
-        yield return Wait.FixedStep;
-        while (SwipeManager.instance?.isJumping ?? false) yield return Wait.FixedStep;
-        _tileFlyRoutine = null;
+        if (!_tileFlyPending || (SwipeManager.instance?.isJumping ?? false)) return;
+        _tileFlyPending = false;
         if (!OnTile()) GameManager.instance?.GameOverChecker();
     }
 

@@ -30,10 +30,19 @@ public static partial class GameScene
         HudText(main, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -560), null);
         HudText(main, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -660), texts);
         HudText(main, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -780), texts);
-        HudText(ingame, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(0, -120), texts);
-        HudText(ingame, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(0, -210), texts);
-        HudText(ingame, texts, "IngameStagePrev", "", 70, new Vector2(0f, 1f), new Vector2(120, -120), texts);
-        HudText(ingame, texts, "IngameStageNext", "", 70, new Vector2(0f, 1f), new Vector2(330, -120), texts);
+        // In a run: the score under the bar (right of the banana counter) in endless mode; in stage mode the stage
+        // pair has a row of its own under the bar: "this stage > next stage".
+        var endless = ingame.Find("ProgressInfinite") ?? ingame;
+        var stage = ingame.Find("ProgressDefalut") ?? ingame;
+        HudText(endless, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(150, -260), texts);
+        HudText(endless, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(150, -380), texts);
+        HudText(stage, texts, "IngameStagePrev", "", 70, new Vector2(0.5f, 1f), new Vector2(50, -300), texts, 160);
+        HudText(stage, texts, "IngameStageNext", "", 70, new Vector2(0.5f, 1f), new Vector2(290, -300), texts, 160);
+        var between = UIRect.Create(stage, "IngameStageArrow");
+        between.Place(new Vector2(0.5f, 1f), new Vector2(90, 45), new Vector2(170, -323));
+        var arrowImage = between.gameObject.AddComponent<Image>();
+        arrowImage.sprite = _ui?.Get("swipe_arrow");
+        arrowImage.raycastTarget = false;
         // The texts built with their own panels (the banana counter, the result popup) are bound by name too.
         var all = new List<UIText>();
         root.gameObject.GetComponentsInChildren(all);
@@ -69,10 +78,10 @@ public static partial class GameScene
         scene.CreateObject("KeyControls").AddComponent<KeyControls>();
     }
 
-    private static void HudText(Transform parent, List<UIText> texts, string name, string text, float size, Vector2 anchor, Vector2 position, List<UIText>? bind)
+    private static void HudText(Transform parent, List<UIText> texts, string name, string text, float size, Vector2 anchor, Vector2 position, List<UIText>? bind, float width = 700)
     {
         var t = UIBuild.Text(parent, name, text, size, Color.White);
-        t.uiRect.Place(anchor, new Vector2(700, size * 1.3f), position);
+        t.uiRect.Place(anchor, new Vector2(width, size * 1.3f), position);
         t.outlineWidth = 0.12f;
         t.outlineColor = Ink;
         bind?.Add(t);
@@ -104,7 +113,8 @@ public static partial class GameScene
 /// <summary>
 /// The keys beside the pointer that press controls: Submit (Space, Enter, a gamepad's Start or A) presses
 /// the main screen's start control and Pause (P) the pause control, through the controls' own handlers and
-/// only while the control can be pressed. The jump keys are read by the swipe detector.
+/// only while a click could press the control (interactable, and nothing that takes presses over it). The
+/// jump keys are read by the swipe detector.
 /// </summary>
 public sealed class KeyControls : Component
 {
@@ -120,6 +130,20 @@ public sealed class KeyControls : Component
     private void Press(ref Button? button, string name)
     {
         button ??= scene.Find(name)?.GetComponent<Button>();
-        if (button != null && button.IsInteractable()) button.Click();
+        if (button == null || !button.IsInteractable() || !Reachable(button)) return;
+        button.Click();
+    }
+
+    /// <summary>
+    /// Whether a click at the control's centre would reach it: not while a popup (or anything else that takes
+    /// presses) lies over it, so the key never starts a run behind an open settings or skin popup.
+    /// </summary>
+    private bool Reachable(Button button)
+    {
+        var rect = button.gameObject.GetComponent<UIRect>();
+        if (rect == null || !scene.TryGetSystem<CanvasSystem>(out var canvases)) return false;
+        var r = rect.worldRect;
+        var centre = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f) * canvases.scaleFactor;
+        return ReferenceEquals(canvases.RaycastScreen(centre), button);
     }
 }

@@ -47,7 +47,7 @@ public static partial class GameScene
         title.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -330));
         title.outlineWidth = 0.12f; title.outlineColor = Ink; title.shadow = true;
         var hint = UIBuild.Text(main.transform, "TapToClimb", "Tap to climb!", 70, Color.White);
-        hint.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(900, 120), new Vector2(0, 520));
+        hint.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -890)); // under the best score, above the monkey
         hint.outlineWidth = 0.1f; hint.outlineColor = Ink;
         var pulse = new AnimationClip("Pulse", loop: true).Scale("", (0f, 1f), (0.6f, 1.08f), (1.2f, 1f));
         AnimatorPresets.Triggers(hint.gameObject.AddComponent<Animator>(), pulse, false);
@@ -103,7 +103,7 @@ public static partial class GameScene
         BuildPopup(scene, root, pool, "PopupResult", "RESULT", withButton: false, body =>
         {
             FillResultPopup(scene, body, pool);
-            var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -220), "green");
+            var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -240), "green");
             again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
         });
         BuildPopup(scene, root, pool, "PopupSkin", "SKINS", withButton: true, body =>

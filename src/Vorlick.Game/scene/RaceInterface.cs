@@ -13,7 +13,8 @@ public static partial class GameScene
 
         // Banana counter, on the main screen and in a run.
         var counter = Sliced(root, "BananaCounter", "button_pill_white");
-        counter.Place(new Vector2(0f, 1f), new Vector2(300, 110), new Vector2(380, -120));
+        // Under the skins button on the main screen, under the progress bar's left end in a run.
+        counter.Place(new Vector2(0f, 1f), new Vector2(300, 110), new Vector2(40, -300));
         var counterImg = counter.gameObject.GetComponent<Image>()!;
         counterImg.color = new Color(0, 0, 0, 0.35f);
         counterImg.raycastTarget = false;
@@ -39,7 +40,7 @@ public static partial class GameScene
 
         // The progress bar at the top of a run: the player's marker on the slider's handle, the rival's beside it.
         var bar = Sliced(ingame, "ProgressBar", "progress_back");
-        bar.Place(new Vector2(0.5f, 1f), new Vector2(600, 56), new Vector2(-20, -120));
+        bar.Place(new Vector2(0.5f, 1f), new Vector2(520, 56), new Vector2(-40, -120));
         var fillArea = UIRect.Create(bar.transform, "FillArea");
         fillArea.Stretch(new Vector2(8, 8), new Vector2(-8, -8));
         var fill = Sliced(fillArea.transform, "Fill", "progress_fill_green");
@@ -64,12 +65,18 @@ public static partial class GameScene
         rivalImg.color = Color.FromHex("#C0392B");
         rivalImg.raycastTarget = false;
         bar.gameObject.AddComponent<RivalMarker>().marker = rival;
-        var stageEnd = UIRect.Create(bar.transform, "ProgressDefalut");
-        stageEnd.Place(new Vector2(1f, 0.5f), new Vector2(80, 80), new Vector2(30, 0));
-        stageEnd.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_star");
-        var endlessEnd = UIRect.Create(bar.transform, "ProgressInfinite");
-        endlessEnd.Place(new Vector2(1f, 0.5f), new Vector2(80, 80), new Vector2(30, 0));
-        endlessEnd.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_trophy");
+        // Each mode's own displays around the bar: the stage numbers at its ends with the star, or the score
+        // and best below it with the trophy (the heads-up texts are added to these groups).
+        var stageEnd = UIRect.Create(ingame, "ProgressDefalut");
+        stageEnd.Stretch();
+        var star = UIRect.Create(stageEnd.transform, "Star");
+        star.Place(new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(215, -100));
+        star.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_star");
+        var endlessEnd = UIRect.Create(ingame, "ProgressInfinite");
+        endlessEnd.Stretch();
+        var trophy = UIRect.Create(endlessEnd.transform, "Trophy");
+        trophy.Place(new Vector2(0.5f, 1f), new Vector2(90, 90), new Vector2(215, -103));
+        trophy.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_trophy");
         var logo = UIRect.Create(main, "InfiniteLogo");
         logo.Place(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -500));
         logo.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_infinite");
@@ -155,22 +162,23 @@ public static partial class GameScene
     private static void FillResultPopup(Scene scene, Transform body, List<ObjectInfo> pool)
     {
         var best = UIBuild.Text(body, "BestScoreText", "Score", 96, Sun);
-        best.uiRect.Place(Centre, new Vector2(760, 130), new Vector2(0, 200));
+        best.uiRect.Place(Centre, new Vector2(760, 130), new Vector2(0, 230));
         best.outlineWidth = 0.1f; best.outlineColor = Ink;
         var bestShow = new AnimationClip("BestScore").Scale("", (0f, 0.5f), (0.25f, 1.2f), (0.4f, 1f));
         var scoreShow = new AnimationClip("Score").Scale("", (0f, 0.8f), (0.25f, 1f));
         AnimatorPresets.Triggers(best.gameObject.AddComponent<Animator>(), null, false, ("BestScore", bestShow), ("Score", scoreShow));
         pool.Add(new ObjectInfo("BestScoreText", best.gameObject));
         var score = UIBuild.Text(body, "RecordText", "0.0M", 130, Color.White);
-        score.uiRect.Place(Centre, new Vector2(760, 160), new Vector2(0, 60));
+        score.uiRect.Place(Centre, new Vector2(760, 160), new Vector2(0, 105));
         score.outlineWidth = 0.1f; score.outlineColor = Ink;
         var bestLine = UIBuild.Text(body, "BestScore", "Best 0.0M", 60, Color.White);
-        bestLine.uiRect.Place(Centre, new Vector2(760, 90), new Vector2(0, -60));
+        bestLine.uiRect.Place(Centre, new Vector2(760, 90), new Vector2(0, 0));
         bestLine.outlineWidth = 0.1f; bestLine.outlineColor = Ink;
         var coin = UIBuild.Text(body, "GainedCoin", "0", 60, Color.White);
-        coin.uiRect.Place(Centre, new Vector2(300, 90), new Vector2(40, -140));
+        coin.uiRect.Place(Centre, new Vector2(300, 90), new Vector2(40, -85));
+        coin.outlineWidth = 0.1f; coin.outlineColor = Ink;
         var coinIcon = UIRect.Create(body, "CoinIcon");
-        coinIcon.Place(Centre, new Vector2(80, 80), new Vector2(-90, -140));
+        coinIcon.Place(Centre, new Vector2(80, 80), new Vector2(-90, -85));
         coinIcon.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_banana");
     }
 }

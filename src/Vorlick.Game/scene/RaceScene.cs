@@ -42,8 +42,10 @@ public static partial class GameScene
             group.transform.localPosition = new Vector3(LineX[l], ProgressManager.EnemyHiddenY, 0);
             for (int k = 0; k < RivalsPerLine; k++)
             {
-                var r = Figure(scene, character, "Rival" + k, group.transform, skins[(l + k) % skins.Length], "up", 0.95f - 0.1f * k, -40 - k);
-                r.transform.localPosition = new Vector3(k == 0 ? 0f : 0.12f, -1.3f * k, 0);
+                var r = Figure(scene, character, "Rival" + k, group.transform, skins[(l + k) % skins.Length], "up", 0.95f - 0.1f * k, -7 - k);
+                // Raised within the group so that a pack brought close by a hit shows above the view's bottom edge;
+                // drawn over the trunks (behind the monkey) as they hang on them.
+                r.transform.localPosition = new Vector3(k == 0 ? 0f : 0.12f, 1f - 1.3f * k, 0);
                 r.timeScale = 1f + 0.12f * k;
             }
             progress.EnemyPool[l] = group.transform;

@@ -30,6 +30,8 @@ public static partial class GameScene
 
         var demo = Environment.GetEnvironmentVariable(DemoScreen.Variable);
         if (!string.IsNullOrEmpty(demo)) scene.CreateObject("DemoScreen").AddComponent<DemoScreen>().demo = demo;
+        if (scene.app != null && scene.app.launchArguments.TryGetValue(RunLog.Flag, out var on) && on == "1")
+            scene.CreateObject("RunLog").AddComponent<RunLog>();
     }
 
     /// <summary>The rectangle the safe area pads: the interface table's "UICanvas", a rectangle inside the canvas.</summary>

@@ -34,7 +34,15 @@ public sealed class TextUI : Component
         {
             var field = TextUIPool[i];
             if (field == null) continue;
-            int n = Compose(field.gameObject.name, _buffer);
+            var name = field.gameObject.name;
+            if (name == "NicknameText")
+            {
+                var nick = Nickname;
+                if (field.text != nick) field.text = nick;
+                _shownCount[i] = -1;
+                continue;
+            }
+            int n = Compose(name, _buffer);
             var had = _shown[i];
             if (_shownCount[i] == n && had.AsSpan(0, n).SequenceEqual(_buffer.AsSpan(0, n))) continue;
             // The characters are handed over as they are: no string is made for a changed value.
@@ -46,7 +54,9 @@ public sealed class TextUI : Component
         {
             var field = TextOBJPool[i];
             if (field == null) continue;
-            int n = Compose(field.gameObject.name, _buffer);
+            var name = field.gameObject.name;
+            if (name == "NicknameText") { var nick = Nickname; if (field.text != nick) field.text = nick; continue; }
+            int n = Compose(name, _buffer);
             if (!Same(field.text, n)) field.text = new string(_buffer, 0, n);
         }
     }
@@ -59,6 +69,9 @@ public sealed class TextUI : Component
             or "IngameStageNext" => true,
         _ => false,
     };
+
+    /// <summary>The nickname as stored, of any length (it is shown as it is, not built in the number buffer).</summary>
+    private static string Nickname => DataManager.instance?.nowNickname ?? "";
 
     private bool Same(string current, int n)
     {
@@ -93,8 +106,6 @@ public sealed class TextUI : Component
                 return NumberText.Format(data?.nowBanana ?? 0, dest);
             case "GainedCoin":
                 return NumberText.Format(gm?.CoinValue ?? 0, dest);
-            case "NicknameText":
-                return Put(data?.nowNickname ?? "", dest, 0);
             case "RankText":
                 return 0;
             case "StageText":

@@ -49,6 +49,30 @@ public class HazardTests
         else Assert.True(CountNormal(c, x, 34, 38) > 0, "fever breaks the needles ahead");
     }
 
+    [Fact]
+    public void Needle_particles_show_for_their_time_the_hit_pool_is_fixed_and_the_break_pool_grows()
+    {
+        using var c = new Climb().Live();
+        var hits = EffectNiddle.instance!.Particle_Pool!;
+        var breaks = EffectNiddleFever.instance!.Particle_Pool!;
+        int hitCount = hits.childCount, breakCount = breaks.childCount;
+        int Active(Transform pool) { int n = 0; for (int i = 0; i < pool.childCount; i++) if (pool.GetChild(i).gameObject.activeSelf) n++; return n; }
+
+        for (int i = 0; i <= hitCount; i++) EffectNiddle.instance.AttackNiddle(new Vector3(0.9f, 30f, 0f));
+        for (int i = 0; i <= breakCount; i++) EffectNiddleFever.instance.BreakNiddle(new Vector3(0.9f, 30f, 0f));
+        Assert.Equal((hitCount, hitCount), (hits.childCount, Active(hits)));       // one too many: shown nowhere
+        Assert.Equal((breakCount + 1, breakCount + 1), (breaks.childCount, Active(breaks))); // one copy more
+        Assert.Equal(31f, hits.GetChild(0).position.Y, 3);
+        Assert.Equal(30.5f, breaks.GetChild(0).position.Y, 3);
+
+        c.Runner.Run(0.45f);
+        Assert.Equal((hitCount, breakCount + 1), (Active(hits), Active(breaks)));
+        c.Runner.Run(0.1f);  // 0.55 s: the hit particles are back, the break particles still show
+        Assert.Equal((0, breakCount + 1), (Active(hits), Active(breaks)));
+        c.Runner.Run(0.15f); // 0.7 s
+        Assert.Equal(0, Active(breaks));
+    }
+
     private static int CountNormal(Climb c, float x, int from, int to)
     {
         var layer = c.Map.Tile_Pool[4];

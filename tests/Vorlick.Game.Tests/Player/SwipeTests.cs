@@ -121,4 +121,23 @@ public class SwipeTests
         Assert.Equal(eGameState.Pause, c.Gm.GameState);
         Assert.True(UIManager.instance!.GetIsPopup("PopupPause"));
     }
+
+    [Theory]
+    [InlineData("PopupSetting")]
+    [InlineData("PopupSkin")]
+    public void Submit_does_not_start_a_run_behind_an_open_popup(string popup)
+    {
+        using var c = new Climb();
+        c.Runner.Run(2.5f); // the reset's fade has opened the view
+        UIManager.instance!.OpenPopup(popup);
+        c.Runner.Run(1f);
+        c.Runner.PressKey(GameKeys.Submit);
+        c.Runner.Step();
+        Assert.Equal(eGameState.Main, c.Gm.GameState);
+        UIManager.instance.ClosePopup(popup);
+        c.Runner.Run(1f);
+        c.Runner.PressKey(GameKeys.Submit);
+        c.Runner.Step();
+        Assert.Equal(eGameState.Intro, c.Gm.GameState);
+    }
 }

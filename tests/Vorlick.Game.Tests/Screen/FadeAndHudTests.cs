@@ -77,6 +77,20 @@ public class FadeAndHudTests
     }
 
     [Fact]
+    public void A_long_nickname_shows_as_stored_and_a_field_named_Score_shows_null()
+    {
+        using var c = new Climb();
+        var textUi = c.Runner.Find("TextUI")!.GetComponent<TextUI>()!;
+        var nick = UIRect.Create(c.Runner.Find("MainGroup")!.transform, "NicknameText").gameObject.AddComponent<UIText>();
+        var other = UIRect.Create(c.Runner.Find("MainGroup")!.transform, "Score").gameObject.AddComponent<UIText>();
+        textUi.TextUIPool = textUi.TextUIPool.Append(nick).Append(other).ToArray();
+        DataManager.instance!.nowNickname = new string('n', 200);
+        c.Runner.Step();
+        Assert.Equal(new string('n', 200), nick.text);
+        Assert.Equal("null", other.text);
+    }
+
+    [Fact]
     public void Stage_texts_show_the_stage_pair_and_the_table_end()
     {
         using var c = new Climb();
@@ -90,5 +104,54 @@ public class FadeAndHudTests
         c.Runner.Step();
         Assert.Equal(rows + "+", Shown("StageText"));
         Assert.Equal(((rows + 1).ToString(), (rows + 2).ToString()), (Shown("IngameStagePrev"), Shown("IngameStageNext")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_in_game_texts_and_the_pause_button_do_not_overlap_with_long_values(bool endless)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            using var c = new Climb(stage: 18, endless: endless).Live();
+            c.Gm.ScoreValue = 123456.7f;
+            DataManager.instance!.nowHighScore = 900f;
+            DataManager.instance.nowBanana = 1234567;
+            c.Runner.Run(0.5f);
+            // Each mode shows its own displays: the score and best in endless mode, the stage pair in stage mode.
+            var names = endless
+                ? new[] { "ScoreText", "BestScore", "PauseBtn", "ProgressBar", "BananaCounter" }
+                : new[] { "IngameStagePrev", "IngameStageNext", "PauseBtn", "ProgressBar", "BananaCounter" };
+            foreach (var hidden in endless ? new[] { "IngameStagePrev", "IngameStageNext" } : new[] { "ScoreText", "BestScore" })
+                Assert.False(c.Runner.Find(hidden)!.activeInHierarchy, hidden + " is shown in the other mode");
+            var boxes = new Rect[names.Length];
+            for (int i = 0; i < names.Length; i++)
+            {
+                var go = c.Runner.Find(names[i])!;
+                Assert.True(go.activeInHierarchy, names[i] + " is not shown in a live run");
+                var r = go.GetComponent<UIRect>()!.worldRect;
+                var text = go.GetComponent<UIText>();
+                if (text != null)
+                {
+                    // What the text covers: its laid-out size, centred in its rectangle.
+                    Assert.NotEqual("", text.text);
+                    float scale = r.width / go.GetComponent<UIRect>()!.rect.width;
+                    var size = text.preferredSize * scale;
+                    var mid = new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2);
+                    r = new Rect(mid.X - size.X / 2, mid.Y - size.Y / 2, size.X, size.Y);
+                }
+                boxes[i] = r;
+            }
+            for (int i = 0; i < names.Length; i++)
+                for (int j = i + 1; j < names.Length; j++)
+                {
+                    bool overlap = boxes[i].xMin < boxes[j].xMax && boxes[j].xMin < boxes[i].xMax
+                        && boxes[i].yMin < boxes[j].yMax && boxes[j].yMin < boxes[i].yMax;
+                    Assert.False(overlap, $"{names[i]} {boxes[i]} overlaps {names[j]} {boxes[j]}");
+                }
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
     }
 }

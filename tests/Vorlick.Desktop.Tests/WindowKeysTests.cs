@@ -1,0 +1,243 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Vorlick.Engine;
+using Vorlick.Engine.Storage;
+
+namespace Vorlick.Desktop.Tests;
+
+/// <summary>
+/// Drives the real game window with real key presses (xdotool on a virtual display) and reads the run's
+/// log lines ("--log-run") to see that each key did its job.
+/// </summary>
+public sealed class WindowKeysTests : IDisposable
+{
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(60);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorlick-keys-" + Guid.NewGuid().ToString("N"));
+
+    public WindowKeysTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    [XdotoolFact]
+    public void Space_starts_a_run_the_arrows_jump_once_per_press_and_P_pauses()
+    {
+        Assert.True(Tools.Find("xdotool") != null,
+            "xdotool is missing but could be installed here: apt-get install -y xdotool (.ci/run installs it)");
+
+        // Saved at the second stage, so that the first stage's lesson does not refuse the jumps.
+        string data = Path.Combine(_dir, "data");
+        var store = new PreferenceStore(data, new Logger(new MemoryLogSink()));
+        store.SetInt("DataStage", 1);
+        store.Save();
+
+        using var game = WindowedGame.Start("--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
+        game.WaitFor("Run: state Main");
+        game.Key("Right"); // a jump key on the main screen does nothing
+        // The start control takes presses once the opening fade has opened the view.
+        for (int i = 0; i < 20 && !game.TryWaitFor("Run: state Intro", TimeSpan.FromSeconds(1)); i++) game.Key("space");
+        Assert.True(game.Count("Run: state Intro") == 1, $"Space did not start a run\n{game.Describe()}");
+        game.WaitFor("Run: state Start");
+
+        // The intro leaves the monkey just below the trunks' first bark; a jump lands only on bark, so the
+        // first press is repeated until the monkey has climbed onto it. Each press is one jump at most.
+        for (int i = 0; i < 8; i++)
+        {
+            game.Key("Right");
+            if (game.TryWaitFor("Run: jump from x ", TimeSpan.FromSeconds(0.75), consume: false)) break;
+        }
+        float from = game.WaitForNumber("Run: jump from x ");
+        float right = game.WaitForNumber("Run: landed at x ");
+        Assert.True(MathF.Abs(right - (from + 1.8f)) < 0.05f, $"the Right arrow jumped from x {from} to x {right}, not 1.8 to the right\n{game.Describe()}");
+
+        game.Key("Left");
+        float from2 = game.WaitForNumber("Run: jump from x ");
+        float left = game.WaitForNumber("Run: landed at x ");
+        Assert.True(MathF.Abs(from2 - right) < 0.05f && MathF.Abs(left - from) < 0.05f,
+            $"the Left arrow jumped from x {from2} to x {left}, not back to x {from}\n{game.Describe()}");
+
+        game.Key("p");
+        game.WaitFor("Run: state Pause");
+        game.Key("Right"); // no jump while paused
+        Thread.Sleep(1500);
+
+        Assert.Equal(2, game.Count("Run: jump from x "));
+        Assert.Equal(1, game.Count("Run: state Start"));
+    }
+
+    /// <summary>The game in a window of its own display, its log lines collected as they come.</summary>
+    private sealed class WindowedGame : IDisposable
+    {
+        private readonly Process _process;
+        private readonly ConcurrentQueue<string> _lines = new();
+        private readonly List<string> _read = new();
+        private readonly string _command;
+        private readonly Dictionary<string, string> _xenv = new();
+        private string? _window;
+        private int _cursor;
+
+        private WindowedGame(Process process, string command)
+        {
+            _process = process;
+            _command = command;
+        }
+
+        public static WindowedGame Start(params string[] args)
+        {
+            string dll = typeof(Program).Assembly.Location;
+            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+            var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            if (!display)
+            {
+                string? xvfb = Tools.Find("xvfb-run");
+                Assert.True(xvfb != null, "No display and no xvfb-run to make one: apt-get install xvfb xauth libgl1-mesa-dri");
+                psi.FileName = xvfb!;
+                psi.ArgumentList.Add("-a");
+                psi.ArgumentList.Add("-s");
+                psi.ArgumentList.Add("-screen 0 1280x1024x24");
+                psi.ArgumentList.Add("sh");
+                psi.ArgumentList.Add("-c");
+                // Tell the test which display and authority file the virtual screen got, then become the game.
+                psi.ArgumentList.Add("echo \"X-DISPLAY $DISPLAY\"; echo \"X-AUTHORITY $XAUTHORITY\"; exec \"$0\" \"$@\"");
+                psi.ArgumentList.Add(dotnet);
+            }
+            else
+            {
+                psi.FileName = dotnet;
+            }
+            psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["ALSOFT_DRIVERS"] = "null";
+            string command = string.Join(" ", new[] { psi.FileName }.Concat(psi.ArgumentList));
+
+            var p = new Process { StartInfo = psi };
+            var game = new WindowedGame(p, command);
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) game._lines.Enqueue(e.Data); };
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) game._lines.Enqueue("stderr: " + e.Data); };
+            if (!p.Start()) throw new InvalidOperationException("could not start " + command);
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            if (display)
+            {
+                game._xenv["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY")!;
+            }
+            else
+            {
+                game._xenv["DISPLAY"] = game.WaitForText("X-DISPLAY ");
+                game._xenv["XAUTHORITY"] = game.WaitForText("X-AUTHORITY ");
+            }
+            return game;
+        }
+
+        /// <summary>Waits for the next log line (after those already read) that starts with <paramref name="prefix"/>.</summary>
+        public string WaitFor(string prefix) => Next(prefix, StepTimeout, true)!;
+
+        /// <summary>Whether such a line comes within <paramref name="timeout"/>.</summary>
+        public bool TryWaitFor(string prefix, TimeSpan timeout, bool consume = true) => Next(prefix, timeout, false, consume) != null;
+
+        private string? Next(string prefix, TimeSpan timeout, bool must, bool consume = true)
+        {
+            var until = DateTime.UtcNow + timeout;
+            while (true)
+            {
+                while (_lines.TryDequeue(out var line)) _read.Add(line);
+                for (; _cursor < _read.Count; _cursor++)
+                {
+                    if (!_read[_cursor].StartsWith(prefix, StringComparison.Ordinal)) continue;
+                    return consume ? _read[_cursor++] : _read[_cursor];
+                }
+                if (_process.HasExited)
+                {
+                    _process.WaitForExit();
+                    while (_lines.TryDequeue(out var line)) _read.Add(line);
+                    Assert.Fail($"the game exited (code {_process.ExitCode}) before logging \"{prefix}\"\n{Describe()}");
+                }
+                if (DateTime.UtcNow >= until)
+                {
+                    if (!must) return null;
+                    Assert.Fail($"no \"{prefix}\" line within {timeout.TotalSeconds} s\n{Describe()}");
+                }
+                Thread.Sleep(20);
+            }
+        }
+
+        private string WaitForText(string prefix) => WaitFor(prefix)[prefix.Length..].Trim();
+
+        public float WaitForNumber(string prefix) => float.Parse(WaitForText(prefix), CultureInfo.InvariantCulture);
+
+        /// <summary>How many lines read so far start with <paramref name="prefix"/>.</summary>
+        public int Count(string prefix)
+        {
+            while (_lines.TryDequeue(out var line)) _read.Add(line);
+            return _read.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        }
+
+        /// <summary>Presses and releases one key in the game's window, as the keyboard would.</summary>
+        public void Key(string key)
+        {
+            _window ??= Xdotool("search", "--sync", "--onlyvisible", "--name", "^Vorlick$").Split('\n')[0].Trim();
+            Xdotool("windowfocus", "--sync", _window);
+            Xdotool("key", "--clearmodifiers", key);
+        }
+
+        private string Xdotool(params string[] args)
+        {
+            var psi = new ProcessStartInfo { FileName = "xdotool", UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            foreach (var kv in _xenv) psi.Environment[kv.Key] = kv.Value;
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(StepTimeout), $"xdotool {string.Join(' ', args)} did not finish\n{Describe()}");
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}\n{Describe()}");
+            return output.Result;
+        }
+
+        public string Describe()
+        {
+            while (_lines.TryDequeue(out var line)) _read.Add(line);
+            return $"command: {_command}\noutput:\n{string.Join('\n', _read)}";
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(10000);
+            }
+            catch (InvalidOperationException) { }
+            _process.Dispose();
+        }
+    }
+}
+
+/// <summary>
+/// A test that presses keys in the real window with xdotool. Skipped, saying why, where xdotool is missing
+/// and cannot be installed (not an X11 system, or no root with apt-get); where it could be installed the test
+/// runs and fails with the command that installs it.
+/// </summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "xdotool drives X11 windows; this system is not Linux";
+        else if (Tools.Find("xdotool") == null && !(Environment.IsPrivilegedProcess && Tools.Find("apt-get") != null))
+            Skip = "xdotool is not installed and cannot be installed here (needs root and apt-get: apt-get install -y xdotool)";
+    }
+}
+
+internal static class Tools
+{
+    public static string? Find(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
