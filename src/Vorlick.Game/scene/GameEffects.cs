@@ -35,6 +35,8 @@ public static partial class GameScene
         ms.initialAnimation = "idle";
         ms.sortingOrder = 2;
         magnetFigure.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        // Made now, not when first shown in a run: the skeleton and both tracks' entries.
+        if (ms.isValid) ms.state.SetAnimation(0, "idle", true);
         magnetFigure.SetActive(false);
         magnet.Player_Pivot = pivot;
         magnet.Magnet_Spine = ms;
@@ -62,6 +64,11 @@ public static partial class GameScene
         ss.skeletonData = SkeletonJson.Load(content, "skeletons/Shield.json", resolver);
         ss.initialAnimation = "idle";
         ss.sortingOrder = 1;
+        if (ss.isValid)
+        {
+            ss.state.SetAnimation(0, "pop", true);
+            ss.state.SetAnimation(0, "idle", true);
+        }
         bubble.SetActive(false);
         shield.Player_Pivot = pivot;
         shield.ShieldObj = ss;
