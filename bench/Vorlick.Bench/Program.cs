@@ -6,6 +6,8 @@ using Vorlick.Bench;
 //   race [pieces] [seed]  a whole endless run with the automatic climber until it has appended that many
 //                       pieces; times every frame of the run, counts bytes between appends and in all
 //   append [pieces]     appends endless pieces to the real game scene and times every frame's update
+//   art-load [repeats]  loads all art (atlases with images, skeletons) as at start-up: cold, then warm median
+//   busy-draw [frames]  the game scene's busiest frame (four lines, fever, clouds, pack, bananas) drawn in the window
 //   draw [frames]       opens the window (one process per run) and times drawing 1,000 sprites in view,
 //                       with 20,000 more off view and without them
 var mode = args.Length > 0 ? args[0] : "headless";
@@ -37,11 +39,15 @@ switch (mode)
             Console.WriteLine($"median-ms {r.medianMs.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
             return 0;
         }
+    case "art-load": // [repeats]: all atlases and skeletons from a fresh content store, cold and warm
+        return SceneryBench.ArtLoad(Arg(1, 20));
+    case "busy-draw": // [frames]: the real game scene's busiest run frame drawn in the window
+        return SceneryBench.BusyDraw(Arg(1, 600));
     case "presentation": // [frames]: 60 skeletons, 500 tweens, 10 effects headless, then drawn with 100 texts (child "presentation-draw")
     case "presentation-draw":
         return PresentationBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], append [pieces], draw [frames], presentation [frames]");
+        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], append [pieces], art-load [repeats], busy-draw [frames], draw [frames], presentation [frames]");
         return 2;
 }
 

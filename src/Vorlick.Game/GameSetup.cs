@@ -26,5 +26,7 @@ public static class GameSetup
         if (app.launchArguments.TryGetValue("gallery", out var g) && g == "1") app.AddScene("Gallery", GalleryScene.Build);
         else app.AddScene("Intro", BootScene.Build);
         app.AddScene("Game", GameScene.Build);
+        // The gallery's second page, the game's art, after the game scene.
+        if (app.launchArguments.TryGetValue("gallery", out var g2) && g2 == "1") app.AddScene("GalleryArt", GalleryArtScene.Build);
     }
 }

@@ -62,6 +62,9 @@ public static class Ui
         Icon(a, "icon_sound", c => Glyph(c, S.Union(S.Poly(-0.4f, -0.13f, -0.22f, -0.13f, 0.02f, -0.34f, 0.02f, 0.34f, -0.22f, 0.13f, -0.4f, 0.13f).Offset(0.03f), S.Arc(0.02f, 0, 0.18f, -50, 50, 0.045f), S.Arc(0.02f, 0, 0.34f, -50, 50, 0.045f))));
         Icon(a, "icon_vibration", c => Glyph(c, S.Union(S.RoundBox(0, 0, 0.16f, 0.3f, 0.06f).Minus(S.RoundBox(0, 0.02f, 0.1f, 0.2f, 0.02f)), S.Circle(0, -0.25f, 0.025f),
             Zig(-0.28f), Zig(0.28f))));
+        // a screen that rocks: its frame tilted, with motion marks on both sides
+        Icon(a, "icon_shake", c => Glyph(c, S.Union(S.RoundBox(0, 0, 0.2f, 0.28f, 0.06f).Minus(S.RoundBox(0, 0, 0.13f, 0.21f, 0.02f)),
+            S.Arc(0, 0, 0.34f, 150, 210, 0.04f), S.Arc(0, 0, 0.42f, 155, 205, 0.035f), S.Arc(0, 0, 0.34f, -30, 30, 0.04f), S.Arc(0, 0, 0.42f, -25, 25, 0.035f))));
         Icon(a, "icon_video", c => Glyph(c, S.Union(S.RoundBox(-0.08f, 0, 0.3f, 0.22f, 0.06f), S.Poly(0.2f, 0, 0.42f, 0.18f, 0.42f, -0.18f)).Minus(S.Poly(-0.16f, 0.1f, 0.04f, 0f, -0.16f, -0.1f))));
         Icon(a, "icon_left", c => Glyph(c, S.Poly(0.14f, 0.36f, 0.22f, 0.28f, -0.06f, 0, 0.22f, -0.28f, 0.14f, -0.36f, -0.22f, 0).Offset(0.06f)));
         Icon(a, "icon_right", c => Glyph(c, S.Poly(-0.14f, 0.36f, 0.22f, 0, -0.14f, -0.36f, -0.22f, -0.28f, 0.06f, 0, -0.22f, 0.28f).Offset(0.06f)));

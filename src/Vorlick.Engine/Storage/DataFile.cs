@@ -5,6 +5,8 @@ public static class DataFile
 {
     /// <summary>The problem reported for a name where nothing stands.</summary>
     public const string Missing = "is missing";
+    /// <summary>The problem reported for a name where a folder stands.</summary>
+    public const string Folder = "is a folder, not a file";
 
     /// <summary>
     /// The bytes of <paramref name="path"/> when it is a regular file of at most <paramref name="maxBytes"/>

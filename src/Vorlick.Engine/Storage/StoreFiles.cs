@@ -52,7 +52,7 @@ internal static class StoreFiles
     public static string Describe(EntryKind kind) => kind switch
     {
         EntryKind.Missing => DataFile.Missing,
-        EntryKind.Directory => "is a folder, not a file",
+        EntryKind.Directory => DataFile.Folder,
         EntryKind.Other => "is not a regular file (a pipe, a device or a socket)",
         _ => "is a file",
     };

@@ -25,6 +25,10 @@ public sealed class OptionManager : Singleton<OptionManager>
     public List<Image?> soundObj = new();
     public bool vibration = true;
     public List<Image?> vibrationObj = new();
+    /// <summary>Camera shakes and full-screen flashes; kept in its own file, not in the saved data.</summary>
+    public bool screenShake = true;
+    public List<Image?> screenShakeObj = new();
+    [NotCopied] private ScreenShakeSetting? _shakeFile;
     /// <summary>Texts that show the application's version.</summary>
     public List<UIText?> versionObj = new();
     /// <summary>Duration of a smooth change of a switch's look, seconds.</summary>
@@ -34,6 +38,7 @@ public sealed class OptionManager : Singleton<OptionManager>
     [NotCopied] private readonly Tween[] _musicTweens = new Tween[PartCount];
     [NotCopied] private readonly Tween[] _soundTweens = new Tween[PartCount];
     [NotCopied] private readonly Tween[] _vibrationTweens = new Tween[PartCount];
+    [NotCopied] private readonly Tween[] _shakeTweens = new Tween[PartCount];
 
     protected override void Start() => Reset();
 
@@ -49,10 +54,13 @@ public sealed class OptionManager : Singleton<OptionManager>
         }
         SoundManager.instance?.AllMusic(music);
         SoundManager.instance?.AllSound(sound);
+        _shakeFile ??= new ScreenShakeSetting(scene.app?.dataDirectory, scene.log);
+        screenShake = _shakeFile.shake;
 
         Paint(musicObj, _musicTweens, music, false);
         Paint(soundObj, _soundTweens, sound, false);
         Paint(vibrationObj, _vibrationTweens, vibration, false);
+        Paint(screenShakeObj, _shakeTweens, screenShake, false);
 
         var version = "v" + (scene.app?.platform.device.appVersion ?? "");
         for (int i = 0; i < versionObj.Count; i++)
@@ -65,6 +73,16 @@ public sealed class OptionManager : Singleton<OptionManager>
     public void SetMusic() => SetMusic(!music);
     public void SetSound() => SetSound(!sound);
     public void SetViberation() => SetViberation(!vibration);
+    public void SetScreenShake() => SetScreenShake(!screenShake);
+
+    /// <summary>Turns camera shakes and full-screen flashes on or off and writes the choice to its own file.</summary>
+    public void SetScreenShake(bool b)
+    {
+        screenShake = b;
+        Paint(screenShakeObj, _shakeTweens, b, true);
+        _shakeFile ??= new ScreenShakeSetting(scene.app?.dataDirectory, scene.log);
+        _shakeFile.shake = b;
+    }
 
     public void SetMusic(bool b)
     {

@@ -58,6 +58,8 @@ public sealed class MoveManager : Singleton<MoveManager>
     public void ShakeCamera(float duration, float strength)
     {
         if (Camera == null) return;
+        // The "Screen shake" switch off: no shake at all, for players who are sensitive to them.
+        if (!(OptionManager.instance?.screenShake ?? true)) return;
         Camera.TweenShakePosition(duration, strength, 10, 90f, false, true);
         Camera.TweenShakeRotation(duration, strength, 10, 90f, true).OnStart(_shakeStart!).OnComplete(_shakeEnd!);
     }

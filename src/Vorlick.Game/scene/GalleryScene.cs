@@ -45,6 +45,7 @@ public static class GalleryScene
     {
         var content = scene.app?.content ?? ContentStore.FindDefault();
         new Page(scene, content).Build();
+        GalleryArtLink.Add(scene);
     }
 
     private sealed class Page

@@ -19,17 +19,6 @@ public static partial class GameScene
         cam.orthographicSize = 8f;
         cam.backgroundColor = Color.FromHex("#7EC8E3");
 
-        // The sky fills the view behind everything and moves with the camera.
-        var sky = scene.CreateObject("Sky", camObj.transform);
-        sky.transform.localPosition = new Vector3(0, 0, 10);
-        var skyRenderer = sky.AddComponent<SpriteRenderer>();
-        skyRenderer.sprite = art.scenery.Get("sky_day");
-        var skySize = skyRenderer.sprite.size;
-        sky.transform.localScale = new Vector3(9.4f / skySize.X, 16.4f / skySize.Y, 1f);
-        skyRenderer.sortingOrder = -100;
-        // The view widens with the lines in play and during a clear: the sky keeps covering it.
-        sky.AddComponent<SkyFit>().Set(cam, skySize);
-
         // Managers: one object each, as the authored scene has them. GameManager and ToastMessage share one.
         var gmObj = scene.CreateObject("GameManager");
         gmObj.AddComponent<GameManager>();
@@ -55,9 +44,12 @@ public static partial class GameScene
 
         BuildMap(scene, art);
         BuildPlayer(scene, art, cam);
-        BuildRace(scene, art);
         BuildLines(scene, scene.FindComponent<MapManager>()?.Pool);
+        BuildRace(scene, art);
+        BuildScenery(scene, art, cam);
+        BuildPowerVisuals(scene);
         BuildInterface(scene);
+        BuildInterfaceFigures(scene);
         BuildScreen(scene);
         BuildServicesInterface(scene);
     }

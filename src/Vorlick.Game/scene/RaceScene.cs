@@ -82,10 +82,17 @@ public static partial class GameScene
 
         // The stage top: a crown of leaves and a sign over the trunks' ends, and the bird waiting above.
         var top = scene.CreateObject("Top_Parent");
-        Sprite(scene, top.transform, "TopBush0", art.scenery.Get("bush_0"), new Vector3(-2.2f, 0.2f, 0), 1.1f, -25);
-        Sprite(scene, top.transform, "TopBush1", art.scenery.Get("bush_1"), new Vector3(2.4f, 0.1f, 0), 1.1f, -25);
-        Sprite(scene, top.transform, "TopLeaf", art.scenery.Get("palm_leaf"), new Vector3(0.2f, 0.6f, 0), 1.3f, -24);
-        Sprite(scene, top.transform, "TopSign", art.scenery.Get("sign_wood"), new Vector3(-0.2f, -0.6f, 0), 0.9f, -23);
+        // Children 0 and 1 are the crown's bushes and leaves, child 2 the tops of the four lines (child i over
+        // line i), which the scenery shows or hides by the last piece's lines.
+        var bushes = scene.CreateObject("Bushes", top.transform);
+        PlaceSprite(scene, bushes.transform, "TopBush0", art.scenery.Get("bush_0"), new Vector3(-2.2f, 0.2f, 0), 1.1f, -25);
+        PlaceSprite(scene, bushes.transform, "TopBush1", art.scenery.Get("bush_1"), new Vector3(2.4f, 0.1f, 0), 1.1f, -25);
+        var leaves = scene.CreateObject("Leaves", top.transform);
+        PlaceSprite(scene, leaves.transform, "TopLeaf", art.scenery.Get("palm_leaf"), new Vector3(0.2f, 0.6f, 0), 1.3f, -24);
+        PlaceSprite(scene, leaves.transform, "TopSign", art.scenery.Get("sign_wood"), new Vector3(-0.2f, -0.6f, 0), 0.9f, -23);
+        var lineTops = scene.CreateObject("LineTops", top.transform);
+        for (int l = 0; l < 4; l++)
+            PlaceSprite(scene, lineTops.transform, "Top" + l, art.tiles.Get("trunk_top"), new Vector3(LineX[l] + 0.2f, -0.4f, 0), 1f, -18);
         intro.Top_Parent = top.transform;
         var bird = scene.CreateObject("Bird_Parent");
         bird.transform.position = intro.Bird_First_Pos;
@@ -103,7 +110,7 @@ public static partial class GameScene
         {
             best.SetActive(true);
             best.transform.position = new Vector3(0, -41f, 0);
-            Sprite(scene, best.transform, "Line", art.objects.Get("best_line"), new Vector3(0, -0.4f, 0), 1f, -14);
+            PlaceSprite(scene, best.transform, "Line", art.objects.Get("best_line"), new Vector3(0, -0.4f, 0), 1f, -14);
         }
 
         // Banana pops: a few ready, more made when all are busy.
@@ -141,7 +148,7 @@ public static partial class GameScene
         return sa;
     }
 
-    private static void Sprite(Scene scene, Transform parent, string name, Sprite sprite, Vector3 at, float scale, int order)
+    private static void PlaceSprite(Scene scene, Transform parent, string name, Sprite sprite, Vector3 at, float scale, int order)
     {
         var go = scene.CreateObject(name, parent);
         go.transform.localPosition = at;
@@ -149,28 +156,5 @@ public static partial class GameScene
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = sprite;
         sr.sortingOrder = order;
-    }
-}
-
-/// <summary>Scales the sky behind the camera so that it covers the whole view at the camera's current size.</summary>
-public sealed class SkyFit : Component
-{
-    public Camera? view;
-    public Vector2 spriteSize = Vector2.One;
-    [NotCopied] private float _size = -1f;
-
-    public void Set(Camera camera, Vector2 size)
-    {
-        view = camera;
-        spriteSize = size;
-    }
-
-    protected override void LateUpdate()
-    {
-        if (view == null || view.orthographicSize == _size || spriteSize.X <= 0 || spriteSize.Y <= 0) return;
-        _size = view.orthographicSize;
-        // A portrait view of 9:16 with a small margin on every side.
-        float h = _size * 2f * 1.03f, w = h * 9f / 16f * 1.03f;
-        transform.localScale = new Vector3(w / spriteSize.X, h / spriteSize.Y, 1f);
     }
 }

@@ -41,9 +41,10 @@ public static partial class GameScene
         var ui = scene.Find("UIManager")?.GetComponent<UIManager>();
         var art = InterfaceArt(scene);
 
-        var music = SwitchRow(panel, art, "MusicRow", "MUSIC", "icon_music", 225f);
-        var sound = SwitchRow(panel, art, "SoundRow", "SOUND", "icon_sound", 57f);
-        var vibration = SwitchRow(panel, art, "VibrationRow", "VIBRATION", "icon_vibration", -111f);
+        var music = SwitchRow(panel, art, "MusicRow", "MUSIC", "icon_music", 255f);
+        var sound = SwitchRow(panel, art, "SoundRow", "SOUND", "icon_sound", 119f);
+        var vibration = SwitchRow(panel, art, "VibrationRow", "VIBRATION", "icon_vibration", -17f);
+        var shake = SwitchRow(panel, art, "ScreenShakeRow", "SCREEN SHAKE", "icon_shake", -153f);
 
         var versionText = UIBuild.Text(panel, "Version", "", 36f, new Color(Ink.r, Ink.g, Ink.b, 0.55f));
         versionText.uiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, -410));
@@ -53,10 +54,12 @@ public static partial class GameScene
         options.musicObj = music.parts;
         options.soundObj = sound.parts;
         options.vibrationObj = vibration.parts;
+        options.screenShakeObj = shake.parts;
         options.versionObj = new List<UIText?> { versionText };
         music.button.onClick.AddListener(() => { ui?.BtnSound(); options.SetMusic(); });
         sound.button.onClick.AddListener(() => { ui?.BtnSound(); options.SetSound(); });
         vibration.button.onClick.AddListener(() => { ui?.BtnSound(); options.SetViberation(); });
+        shake.button.onClick.AddListener(() => { ui?.BtnSound(); options.SetScreenShake(); });
     }
 
     /// <summary>

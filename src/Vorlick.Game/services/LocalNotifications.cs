@@ -50,6 +50,12 @@ public sealed class LocalNotifications
                 // Only a regular file of a sane size is read: a pipe at the name would wait for ever.
                 var bytes = DataFile.ReadRegular(_path, MaxFileBytes, out var problem);
                 if (bytes != null) _state = Complete(JsonSerializer.Deserialize<State>(bytes));
+                else if (problem == DataFile.Folder)
+                {
+                    // No schedule can be written over a folder either: this one line stands for both.
+                    _writeFailureReported = true;
+                    _log.Warning($"Reminder schedule {_path} {problem}; starting with none, and reminders are kept in memory only this session");
+                }
                 else if (problem != DataFile.Missing) _log.Warning($"Reminder schedule {_path} {problem}; starting with none");
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -29,6 +29,8 @@ namespace Vorlick.Game;
 /// (these change the run, not the saved data, except "revive"'s bananas).</item>
 /// <item>"result": switches to endless mode, starts a run and loses it after three seconds, ending on the
 /// result popup.</item>
+/// <item>"climb": a run of the fifth stage (no tutorial).</item>
+/// <item>"endless-fever": switches to endless mode, starts a run and, a second after it is live, gives a fever.</item>
 /// </list>
 /// Any other value does nothing.
 /// </summary>
@@ -49,7 +51,7 @@ public sealed class DemoScreen : Component
         var gm = GameManager.instance;
         if (gm == null || gm.GameState != eGameState.Main) return;
         if (MapManager.instance?.IsResetting ?? false) return; // a run starts only on a standing map
-        if ((demo == "result" || demo == "pack") && !EndlessStands(gm)) return;
+        if ((demo == "result" || demo == "pack" || demo == "endless-fever") && !EndlessStands(gm)) return;
         _done = true;
         switch (demo)
         {
@@ -96,6 +98,14 @@ public sealed class DemoScreen : Component
             case "skins-run":
                 if (DataManager.instance != null) DataManager.instance.nowGetSkin[(int)eSkin.Enemy_Red] = true;
                 SkinScrollScript.instance?.SetSkin(eSkin.Enemy_Red);
+                gm.GameIntroStart();
+                break;
+            case "climb":
+                // A stage past the tutorial.
+                if (DataManager.instance != null) DataManager.instance.nowStage = 4;
+                gm.GameIntroStart();
+                break;
+            case "endless-fever":
                 gm.GameIntroStart();
                 break;
             case "settings-off":
@@ -188,6 +198,10 @@ public sealed class DemoScreen : Component
                 var stageMap = MapManager.instance;
                 if (stageMap != null && pivot != null)
                     pivot.position = new System.Numerics.Vector3(pivot.position.X, stageMap.StartY + stageMap.MapY - 1.5f, 0f);
+                break;
+            case "endless-fever":
+                if (_live < 1f) return;
+                ItemManager.instance?.Fever();
                 break;
             case "fever":
                 if (_live < 0.3f) return;

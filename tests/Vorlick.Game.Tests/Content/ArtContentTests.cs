@@ -107,7 +107,7 @@ public class ArtContentTests
     [InlineData("objects", 512, 512, "ba89ef799252aec4cd59b5ec8c970820adf3e569cc3debd38a9ada1e2968b433", 93, 242, 0xD3A62EFFu, 428, 178, 0xFFFFFF92u)]
     [InlineData("scenery", 1024, 1024, "40bc0cbc43fd5ed2c6f9d7bc0f6193f4488fdf748b90c4c1e9ad17d828a9bd10", 30, 258, 0x5A3C86FFu, 616, 802, 0xFFF9D753u)]
     [InlineData("tiles", 512, 512, "f8240a41df44e5d9def2a43a68e030f33c61b1b19028979a0e972cb552796e0a", 342, 155, 0xAD7541FFu, 426, 155, 0xB37B47FFu)]
-    [InlineData("ui", 1024, 2048, "ba53920694c8c1f8659739d8f885936937d8780b6ddbdec22861791c270f0c62", 356, 1312, 0xFFFFFFFFu, 625, 1234, 0x10203AB2u)]
+    [InlineData("ui", 1024, 2048, "dd70db7ae0fc13f5391363c64e97df7c27eed85d59272844ca4b045d8c202a13", 356, 1312, 0xFFFFFFFFu, 625, 1234, 0x10203AB2u)]
     public void Atlas_images_decode_to_the_texels_they_were_made_with(string atlas, int width, int height, string sha256, int x0, int y0, uint texel0, int x1, int y1, uint texel1)
     {
         var tex = new ContentStore(Root).LoadTexture($"art/{atlas}.png");

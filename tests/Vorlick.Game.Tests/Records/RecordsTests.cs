@@ -150,6 +150,7 @@ public class RecordsTests
             var driver = new SessionDriver(host.App, autoplay: true, endless: true, replay: null);
             var last = eGameState.Activate;
             float height = 0f;
+            int hitsOfEndedRuns = 0;
             for (int i = 0; i < 60 * 45; i++)
             {
                 driver.Step(Frame);
@@ -158,10 +159,16 @@ public class RecordsTests
                 if (gm == null || pivot == null) continue;
                 if (gm.GameState == eGameState.Intro && last != eGameState.Intro) height = 0f;
                 if (gm.GameState == eGameState.Start) height = MathF.Max(height, MathF.Max(0f, (pivot.position.Y - 8f) / 10f));
-                if (gm.GameState == eGameState.Over && last != eGameState.Over) { ended++; climbed += height; }
+                if (gm.GameState == eGameState.Over && last != eGameState.Over)
+                {
+                    ended++;
+                    climbed += height;
+                    // The statistics take a run's hits when it ends: a run cut off by the session's close has none there.
+                    hitsOfEndedRuns = host.Scene.Get<RunRecords>()!.session.hits;
+                }
                 last = gm.GameState;
             }
-            hits += host.Scene.Get<RunRecords>()!.session.hits;
+            hits += hitsOfEndedRuns;
             host.App.Close();
         }
         Assert.True(ended >= 3, $"only {ended} runs ended");
