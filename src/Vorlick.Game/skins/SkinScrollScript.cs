@@ -235,7 +235,9 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     /// <summary>Dresses the progress bar's player marker in the worn skin when a run starts.</summary>
     public void StartSkinHanddle()
     {
-        // The marker's figure arrives with the skin parts of the interface figures; until then there is nothing to dress.
+        var marker = UIManager.instance?.GetObj("ProgressPlayerHanddle");
+        var figure = marker?.GetComponentInChildren<ProgressHaddleSpine>();
+        figure?.ChangeSkin(DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
     }
 
     /// <summary>Hides the dice once every countable skin is owned, shows it otherwise.</summary>

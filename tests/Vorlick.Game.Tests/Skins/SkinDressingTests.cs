@@ -48,4 +48,20 @@ public class SkinDressingTests
         Assert.Equal(8, whites);  // two per line group
         Assert.Equal(11, plain);  // two per line group and the three runners of the intro
     }
+
+    [Fact]
+    public void A_run_dresses_the_progress_bar_marker_in_the_worn_skin()
+    {
+        using var rig = new SkinRig();
+        rig.Own(eSkin.Gorilla_Pink);
+        rig.Skins.SetSkin(eSkin.Gorilla_Pink);
+        var marker = rig.UI.GetObj("ProgressPlayerHanddle")!.GetComponentInChildren<ProgressHaddleSpine>()!;
+        Assert.NotEqual(eSkin.Gorilla_Pink, marker.currentSkin);
+
+        GameManager.instance!.GameIntroStart();
+        Assert.True(rig.Runner.RunUntil(() => GameManager.instance!.GameState == eGameState.Start, 5f), "the run never went live");
+        rig.Runner.Step();
+        Assert.Equal(eSkin.Gorilla_Pink, marker.currentSkin);
+        foreach (var figure in marker.Monkey) Assert.Equal("Gorilla_Pink", figure.skeleton!.skin!.name);
+    }
 }
