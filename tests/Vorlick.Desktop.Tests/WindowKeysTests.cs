@@ -64,6 +64,37 @@ public sealed class WindowKeysTests : IDisposable
         Assert.Equal(1, game.Count("Run: state Start"));
     }
 
+    [XdotoolFact]
+    public void A_mouse_drag_held_across_frames_jumps_like_a_swipe()
+    {
+        string data = Path.Combine(_dir, "data");
+        var store = new PreferenceStore(data, new Logger(new MemoryLogSink()));
+        store.SetInt("DataStage", 1);
+        store.Save();
+
+        using var game = WindowedGame.Start("--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
+        game.WaitFor("Run: state Main");
+        for (int i = 0; i < 20 && !game.TryWaitFor("Run: state Intro", TimeSpan.FromSeconds(1)); i++) game.Key("space");
+        game.WaitFor("Run: state Start");
+
+        // A drag of 130 window pixels in eight moves, the button held over several frames: the swipe is read
+        // from the pointer's travel while it is held, so the moves in between must reach the game.
+        for (int i = 0; i < 8; i++)
+        {
+            game.Drag(200, 500, 130);
+            if (game.TryWaitFor("Run: jump from x ", TimeSpan.FromSeconds(0.75), consume: false)) break;
+        }
+        float from = game.WaitForNumber("Run: jump from x ");
+        float right = game.WaitForNumber("Run: landed at x ");
+        Assert.True(MathF.Abs(right - (from + 1.8f)) < 0.05f, $"a right drag jumped from x {from} to x {right}\n{game.Describe()}");
+
+        game.Drag(340, 500, -130);
+        float from2 = game.WaitForNumber("Run: jump from x ");
+        float left = game.WaitForNumber("Run: landed at x ");
+        Assert.True(MathF.Abs(from2 - right) < 0.05f && MathF.Abs(left - from) < 0.05f,
+            $"a left drag jumped from x {from2} to x {left}, not back to x {from}\n{game.Describe()}");
+    }
+
     /// <summary>The game in a window of its own display, its log lines collected as they come.</summary>
     private sealed class WindowedGame : IDisposable
     {
@@ -178,6 +209,25 @@ public sealed class WindowKeysTests : IDisposable
             _window ??= Xdotool("search", "--sync", "--onlyvisible", "--name", "^Vorlick$").Split('\n')[0].Trim();
             Xdotool("windowfocus", "--sync", _window);
             Xdotool("key", "--clearmodifiers", key);
+        }
+
+        /// <summary>
+        /// Presses the left button at window pixel (<paramref name="x"/>, <paramref name="y"/>), moves it
+        /// <paramref name="dx"/> pixels sideways in eight steps a few frames apart, and releases it.
+        /// </summary>
+        public void Drag(int x, int y, int dx)
+        {
+            _window ??= Xdotool("search", "--sync", "--onlyvisible", "--name", "^Vorlick$").Split('\n')[0].Trim();
+            Xdotool("windowfocus", "--sync", _window);
+            Xdotool("mousemove", "--window", _window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Xdotool("mousedown", "1");
+            for (int s = 1; s <= 8; s++)
+            {
+                Thread.Sleep(40);
+                Xdotool("mousemove", "--window", _window, (x + dx * s / 8).ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            }
+            Thread.Sleep(40);
+            Xdotool("mouseup", "1");
         }
 
         private string Xdotool(params string[] args)

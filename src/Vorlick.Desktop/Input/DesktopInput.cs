@@ -13,11 +13,14 @@ namespace Vorlick.Desktop.Input;
 /// host's own (fullscreen): they are reported to the host, and the Enter of Alt+Enter is held back from the
 /// game until it is released. The game's own keys (arrows, A/D, Space, Enter, P, and a gamepad's d-pad,
 /// shoulders, Start and A) are reported once per press as <see cref="GameKeys"/>. Keys come from the window's key events and mouse presses from SDL's event
-/// queue as well as from the polled state, so a press shorter than a frame still counts.
+/// queue as well as from the polled state, so a press shorter than a frame still counts; the pointer's place is
+/// SDL's last mouse event too, since the polled place stands still while the button is held.
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
+    private const uint SdlMouseMotion = 0x400;
     private const uint SdlMouseButtonDown = 0x401;
+    private const uint SdlMouseButtonUp = 0x402;
     private const byte SdlButtonLeft = 1;
 
     private readonly GameWindow _window;
@@ -25,6 +28,10 @@ public sealed class DesktopInput : IDisposable
     private readonly bool _watching;
     private InputEdges _edges;
     private int _mousePresses;
+    // Where SDL last saw the mouse in the window: MonoGame's polled position stands still while a button is
+    // held (a drag would be seen only at its two ends), SDL's motion events do not.
+    private volatile int _mouseX, _mouseY;
+    private volatile bool _mouseSeen;
     private bool _escapeDown, _f11Down, _enterDown, _leftAltDown, _rightAltDown;
     private bool _backPressed, _fullscreenPressed;
     private bool _enterSwallowed;
@@ -55,8 +62,16 @@ public sealed class DesktopInput : IDisposable
 
     private int OnSdlEvent(IntPtr userdata, IntPtr ev)
     {
-        // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button, state, clicks.
-        if ((uint)Marshal.ReadInt32(ev) == SdlMouseButtonDown && Marshal.ReadByte(ev, 16) == SdlButtonLeft) _mousePresses++;
+        // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button, state, clicks and
+        // a pad byte, then x and y; SDL_MouseMotionEvent: the same four, then the button state, x and y.
+        uint type = (uint)Marshal.ReadInt32(ev);
+        if (type == SdlMouseButtonDown && Marshal.ReadByte(ev, 16) == SdlButtonLeft) _mousePresses++;
+        if (type == SdlMouseMotion || type == SdlMouseButtonDown || type == SdlMouseButtonUp)
+        {
+            _mouseX = Marshal.ReadInt32(ev, 20);
+            _mouseY = Marshal.ReadInt32(ev, 24);
+            _mouseSeen = true;
+        }
         return 1;
     }
 
@@ -187,7 +202,9 @@ public sealed class DesktopInput : IDisposable
 
         var mouse = Mouse.GetState(_window);
         bool pressed = mouse.LeftButton == ButtonState.Pressed;
-        var at = new System.Numerics.Vector2(mouse.X * pointScale.X, mouse.Y * pointScale.Y);
+        var at = _mouseSeen
+            ? new System.Numerics.Vector2(_mouseX * pointScale.X, _mouseY * pointScale.Y)
+            : new System.Numerics.Vector2(mouse.X * pointScale.X, mouse.Y * pointScale.Y);
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
         {
