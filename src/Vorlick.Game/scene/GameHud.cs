@@ -27,9 +27,9 @@ public static partial class GameScene
         var texts = new List<UIText>();
         var main = root.Find("MainGroup")!;
         var ingame = root.Find("IngameGroup")!;
-        HudText(main, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -560), null);
-        HudText(main, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -660), texts);
-        HudText(main, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -780), texts);
+        HudText(main, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -700), null);
+        HudText(main, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -800), texts);
+        HudText(main, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -920), texts);
         // In a run: the score under the bar (right of the banana counter) in endless mode; in stage mode the stage
         // pair has a row of its own under the bar: "this stage > next stage".
         var endless = ingame.Find("ProgressInfinite") ?? ingame;

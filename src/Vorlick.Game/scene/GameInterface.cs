@@ -44,10 +44,10 @@ public static partial class GameScene
         startArea.Stretch();
         startArea.gameObject.AddComponent<Button>().onClick.AddListener(() => gm.GameIntroStart());
         var title = UIBuild.Text(main.transform, "Title", "VORLICK", 150, Sun);
-        title.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -330));
+        title.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -490)); // below the counter and its video button
         title.outlineWidth = 0.12f; title.outlineColor = Ink; title.shadow = true;
         var hint = UIBuild.Text(main.transform, "TapToClimb", "Tap to climb!", 70, Color.White);
-        hint.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -890)); // under the best score, above the monkey
+        hint.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -1030)); // under the best score, above the monkey
         hint.outlineWidth = 0.1f; hint.outlineColor = Ink;
         var pulse = new AnimationClip("Pulse", loop: true).Scale("", (0f, 1f), (0.6f, 1.08f), (1.2f, 1f));
         AnimatorPresets.Triggers(hint.gameObject.AddComponent<Animator>(), pulse, false);

@@ -31,7 +31,7 @@ public static partial class GameScene
         count.outlineWidth = 0.1f; count.outlineColor = Ink;
 
         // The banana video on the main screen.
-        var video = IconButton(main, "BananaVideoBtn", "icon_video", new Vector2(0f, 1f), new Vector2(110, -310), "purple");
+        var video = IconButton(main, "BananaVideoBtn", "icon_video", new Vector2(0f, 1f), new Vector2(430, -300), "purple"); // right of the counter
         var videoRect = video.GetComponent<UIRect>()!;
         var plus = UIBuild.Text(video.transform, "Reward", "+600", 40, Sun);
         plus.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(200, 60), new Vector2(0, -20));
