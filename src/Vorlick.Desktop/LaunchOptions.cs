@@ -246,6 +246,17 @@ public sealed class LaunchOptions
             error = "--record would write over the file given with --replay";
             return false;
         }
+        bool editor = options.launchArguments.ContainsKey("editor");
+        if (!editor && (options.launchArguments.ContainsKey("open") || options.launchArguments.ContainsKey("play")))
+        {
+            error = options.launchArguments.ContainsKey("open") ? "--open NAME works only with --editor" : "--play works only with --editor";
+            return false;
+        }
+        if (options.launchArguments.ContainsKey("play") && !options.launchArguments.ContainsKey("open"))
+        {
+            error = "--play needs --open NAME (the piece to play)";
+            return false;
+        }
         if (options.screenshotPath != null && options.frames == null)
         {
             error = "--screenshot needs --frames N (how many frames to render before the picture is taken)";
