@@ -37,6 +37,8 @@ public sealed class IntroManager : Singleton<IntroManager>
     public Vector3 Bird_First_Pos = new(0.35f, 217f, 0);
     public Transform? BestScore_Obj;
     public GameObject? Logo_Obj;
+    /// <summary>The main screen's stage number (stage mode only) and best score (endless mode only).</summary>
+    public GameObject? Stage_Display_Obj, Best_Display_Obj;
     public GameObject? Progress_Defalut_Obj;
     public GameObject? Progress_Infinite_Obj;
     public ParticleEffect? Pill_Effect;
@@ -212,6 +214,8 @@ public sealed class IntroManager : Singleton<IntroManager>
         if (BestScore_Obj != null) BestScore_Obj.position = new Vector3(0, markerY, 0);
         Pill_Effect?.gameObject.SetActive(false);
         Logo_Obj?.SetActive(endless);
+        Stage_Display_Obj?.SetActive(!endless);
+        Best_Display_Obj?.SetActive(endless);
         Progress_Infinite_Obj?.SetActive(endless);
         Progress_Defalut_Obj?.SetActive(!endless);
     }

@@ -27,9 +27,21 @@ public static partial class GameScene
         var texts = new List<UIText>();
         var main = root.Find("MainGroup")!;
         var ingame = root.Find("IngameGroup")!;
-        HudText(main, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -700), null);
-        HudText(main, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -800), texts);
-        HudText(main, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -920), texts);
+        // Each mode's own display on the main screen: the stage number in stage mode, the best score (under
+        // the endless logo) in endless mode.
+        var stageDisplay = UIRect.Create(main, "StageDisplay");
+        stageDisplay.Stretch();
+        HudText(stageDisplay.transform, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -700), null);
+        HudText(stageDisplay.transform, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -800), texts);
+        var bestDisplay = UIRect.Create(main, "BestDisplay");
+        bestDisplay.Stretch();
+        HudText(bestDisplay.transform, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -920), texts);
+        var intro = scene.Find("IntroManager")?.GetComponent<IntroManager>();
+        if (intro != null)
+        {
+            intro.Stage_Display_Obj = stageDisplay.gameObject;
+            intro.Best_Display_Obj = bestDisplay.gameObject;
+        }
         // In a run: the score under the bar (right of the banana counter) in endless mode; in stage mode the stage
         // pair has a row of its own under the bar: "this stage > next stage".
         var endless = ingame.Find("ProgressInfinite") ?? ingame;

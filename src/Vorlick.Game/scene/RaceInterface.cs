@@ -78,7 +78,7 @@ public static partial class GameScene
         trophy.Place(new Vector2(0.5f, 1f), new Vector2(90, 90), new Vector2(215, -103));
         trophy.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_trophy");
         var logo = UIRect.Create(main, "InfiniteLogo");
-        logo.Place(new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -500));
+        logo.Place(new Vector2(0.5f, 1f), new Vector2(190, 190), new Vector2(0, -760)); // where stage mode shows its number
         logo.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_infinite");
 
         // The resume countdown: a big number that pops on every "RatingStart".

@@ -118,6 +118,9 @@ public class SequenceTests
         Assert.Equal(endless, IntroManager.instance.Logo_Obj!.activeSelf);
         Assert.Equal(endless, IntroManager.instance.Progress_Infinite_Obj!.activeSelf);
         Assert.Equal(!endless, IntroManager.instance.Progress_Defalut_Obj!.activeSelf);
+        // The main screen shows one mode's display: the stage number or the best score.
+        Assert.Equal(!endless, rig.Scene.Find("StageText")!.activeInHierarchy);
+        Assert.Equal(endless, rig.Scene.Find("HighScoreText")!.activeInHierarchy);
     }
 
     /// <summary>A live stage run with the monkey held still at a climbing speed of <paramref name="speed"/>.</summary>
