@@ -14,7 +14,7 @@ public static partial class GameScene
         // Banana counter, on the main screen and in a run.
         var counter = Sliced(root, "BananaCounter", "button_pill_white");
         // Under the skins button on the main screen, under the progress bar's left end in a run.
-        counter.Place(new Vector2(0f, 1f), new Vector2(300, 110), new Vector2(40, -300));
+        counter.Place(new Vector2(0f, 1f), new Vector2(360, 110), new Vector2(40, -300));
         var counterImg = counter.gameObject.GetComponent<Image>()!;
         counterImg.color = new Color(0, 0, 0, 0.35f);
         counterImg.raycastTarget = false;
@@ -26,8 +26,10 @@ public static partial class GameScene
         var get = new AnimationClip("Get").Scale("", (0f, 1.35f), (0.2f, 1f));
         AnimatorPresets.Triggers(iconRect.gameObject.AddComponent<Animator>(), null, false, ("Get", get));
         pool.Add(new ObjectInfo("BananaIcon", iconRect.gameObject));
-        var count = UIBuild.Text(counter.transform, "BananaText", "0", 64, Color.White);
-        count.uiRect.Stretch(new Vector2(100, 0), new Vector2(-20, 0));
+        // Left-aligned after the icon, with room for seven characters ("100,000") inside the pill.
+        var count = UIBuild.Text(counter.transform, "BananaText", "0", 56, Color.White);
+        count.uiRect.Stretch(new Vector2(108, 0), new Vector2(-16, 0));
+        count.alignment = TextAnchor.MiddleLeft;
         count.outlineWidth = 0.1f; count.outlineColor = Ink;
 
         // The banana video on the main screen.
