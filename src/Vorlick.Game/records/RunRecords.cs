@@ -67,6 +67,10 @@ public sealed class RunRecords : Singleton<RunRecords>
         {
             _monkey ??= scene.Find("Player_Pivot")?.transform;
             if (_monkey != null) _runHeight = MathF.Max(_runHeight, Metres(_monkey.position.Y));
+            // The session's best counts the run being played too, so that a session that ends mid-run
+            // (its time is up) reports how far that run got.
+            session.bestHeight = MathF.Max(session.bestHeight, _runHeight);
+            session.bestScore = MathF.Max(session.bestScore, _runEndless ? gm.ScoreValue : _runHeight);
             book.stats.playSeconds += time.deltaTime;
         }
         if (_inRun && (state == eGameState.Over || state == eGameState.Clear)) EndRun(gm, state == eGameState.Clear);

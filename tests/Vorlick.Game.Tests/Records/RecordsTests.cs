@@ -17,12 +17,13 @@ public class RecordsTests
     [Fact]
     public void An_autopilot_session_recorded_on_the_real_scene_replays_to_the_same_figures()
     {
+        // Stage mode: the autopilot's first run ends when it clears the first stage (lesson included).
         byte[] file;
         (int, int, int, int, float, float, int) recorded;
         using (var host = new GameHost(seed: 11))
         {
-            host.App.recorder = new ReplayRecorder("test", true, 11, host.App.screen.width, host.App.screen.height, Array.Empty<(string, byte[])>());
-            var driver = new SessionDriver(host.App, autoplay: true, endless: true, replay: null);
+            host.App.recorder = new ReplayRecorder("test", false, 11, host.App.screen.width, host.App.screen.height, Array.Empty<(string, byte[])>());
+            var driver = new SessionDriver(host.App, autoplay: true, endless: false, replay: null);
             int endedAt = -1;
             for (int i = 0; i < 60 * 90 && (endedAt < 0 || i < endedAt + 120); i++)
             {
@@ -30,17 +31,18 @@ public class RecordsTests
                 if (endedAt < 0 && host.Scene.Get<RunRecords>()?.session.runsEnded > 0) endedAt = i;
             }
             Assert.True(endedAt > 0, "the autopilot never finished a run in 90 s");
+            Assert.Equal(1, host.Scene.Get<RunRecords>()!.session.stagesCleared);
             recorded = Figures(host);
             file = host.App.recorder.ToBytes();
         }
         Assert.True(recorded.Item1 >= 1 && recorded.Item4 > 0, $"the session did too little to compare: {recorded}");
 
         var replay = Replay.Parse(file, "session");
-        Assert.True(replay.endless);
+        Assert.False(replay.endless);
         Assert.Equal(11, replay.seed);
         using var again = new GameHost(seed: replay.seed);
-        again.App.recorder = new ReplayRecorder("test", true, 11, 540, 960, Array.Empty<(string, byte[])>());
-        var player = new SessionDriver(again.App, autoplay: false, endless: true, replay: replay);
+        again.App.recorder = new ReplayRecorder("test", false, 11, 540, 960, Array.Empty<(string, byte[])>());
+        var player = new SessionDriver(again.App, autoplay: false, endless: false, replay: replay);
         while (!player.finished) player.Step(Frame);
         Assert.Equal(recorded, Figures(again));
     }
@@ -139,27 +141,42 @@ public class RecordsTests
     }
 
     [Fact]
-    public void The_statistics_add_up_over_several_autopilot_runs_and_survive_a_restart()
+    public void The_statistics_add_up_over_several_scripted_runs_and_survive_a_restart()
     {
+        // Scripted endless runs that steer into needles, so that they are hit and end soon: the start key on
+        // the main screen, the jump keys in a run, the result popup's control at the end.
         using var dir = new TempDir();
         int ended = 0, hits = 0;
         float climbed = 0f;
         for (int session = 0; session < 2; session++)
         {
             using var host = new GameHost(seed: 3 + session, dataDir: dir.Path);
-            var driver = new SessionDriver(host.App, autoplay: true, endless: true, replay: null);
+            host.StartGameScene();
+            var gm = host.Scene.Get<GameManager>()!;
+            var map = host.Scene.Get<MapManager>()!;
+            var ui = host.Scene.Get<UIManager>()!;
+            host.Runner.RunUntil(() => gm.GameState == eGameState.Main && !map.IsResetting, 20f);
+            if (!gm.isInfinite) gm.ChangeInfinite();
+            host.Runner.RunUntil(() => gm.isInfinite && !map.IsResetting && !host.Scene.Get<IntroManager>()!.IsSwitchingMode, 20f);
+            host.Runner.Step(30);
+            var climber = new AutoClimber(host.Scene) { SeekNeedles = true };
+            var again = host.Scene.Find("Again")!.GetComponent<Button>()!;
+            var pivot = host.Scene.Find("Player_Pivot")!.transform;
             var last = eGameState.Activate;
             float height = 0f;
             for (int i = 0; i < 60 * 45; i++)
             {
-                driver.Step(Frame);
-                var gm = GameManager.instance;
-                var pivot = host.Scene.Find("Player_Pivot")?.transform;
-                if (gm == null || pivot == null) continue;
-                if (gm.GameState == eGameState.Intro && last != eGameState.Intro) height = 0f;
-                if (gm.GameState == eGameState.Start) height = MathF.Max(height, MathF.Max(0f, (pivot.position.Y - 8f) / 10f));
-                if (gm.GameState == eGameState.Over && last != eGameState.Over) { ended++; climbed += height; }
-                last = gm.GameState;
+                var state = gm.GameState;
+                if (state == eGameState.Main && !map.IsResetting) host.Runner.PressKey(GameKeys.Submit);
+                else if (state == eGameState.Over && ui.GetIsPopup("PopupResult")) again.Click();
+                else if (state == eGameState.Start && climber.Decide() is var jump && jump != Swipe.None)
+                    host.Runner.PressKey(jump == Swipe.Left ? GameKeys.Left : GameKeys.Right);
+                host.Runner.Step();
+                state = gm.GameState;
+                if (state == eGameState.Intro && last != eGameState.Intro) height = 0f;
+                if (state == eGameState.Start) height = MathF.Max(height, MathF.Max(0f, (pivot.position.Y - 8f) / 10f));
+                if (state == eGameState.Over && last != eGameState.Over) { ended++; climbed += height; }
+                last = state;
             }
             hits += host.Scene.Get<RunRecords>()!.session.hits;
             host.App.Close();
@@ -168,8 +185,7 @@ public class RecordsTests
         var book = RecordBook.Load(dir.Path, new Logger(new MemoryLogSink()), DateTime.UtcNow);
         Assert.Equal(ended, book.stats.runs);
         Assert.Equal(hits, book.stats.hits);
-        // A run can end without a hit (a broken tile is fatal at once), so only that hits were counted at all.
-        Assert.True(hits > 0, "no hit was counted over the sessions");
+        Assert.True(hits >= ended, $"{hits} hits over {ended} runs that each ended by a hit");
         Assert.Equal(climbed, book.stats.metresClimbed, 0.01);
         Assert.Equal(Math.Min(ended, 10), book.endless.Count);
         Assert.True(book.stats.playSeconds > 20 && book.stats.playSeconds < 90);
