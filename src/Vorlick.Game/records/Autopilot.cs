@@ -71,28 +71,28 @@ public sealed class Autopilot
 
         if (_sinceGather > 0.5f) Gather();
 
-        // The interface first: popups lie over everything. The store-rating prompt is put off for later.
-        if (Showing("RatingPrompt"))
+        // The interface first: popups lie over everything (a popup is on screen while its panel "Show" is). The store-rating prompt is put off for later.
+        if (Visible("RatingPrompt/Show"))
         {
             if (Ready(frameTime, 0.6f)) TapControl(ref f, "RatingPrompt/Show/Panel/Left");
             return f;
         }
-        if (Showing("PopupResult"))
+        if (Visible("PopupResult/Show"))
         {
             if (Ready(frameTime, 0.6f)) TapControl(ref f, "PopupResult/Show/Again");
             return f;
         }
-        if (Showing("PopupRevive"))
+        if (Visible("PopupRevive/Show"))
         {
             if (Visible("PopupRevive/Show/BananaBtn")) if (Ready(frameTime, 0.4f)) TapControl(ref f, "PopupRevive/Show/BananaBtn");
             return f;
         }
-        if (Showing("PopupPause"))
+        if (Visible("PopupPause/Show"))
         {
             if (Ready(frameTime, 0.3f)) f.keysPressed |= GameKeys.Pause;
             return f;
         }
-        if (Showing("PopupSetting") || Showing("PopupSkin") || Showing("PopupRecords"))
+        if (Visible("PopupSetting/Show") || Visible("PopupSkin/Show") || Visible("PopupRecords/Show"))
         {
             if (Ready(frameTime, 0.3f)) f.backPressed = true;
             return f;
@@ -195,14 +195,22 @@ public sealed class Autopilot
 
     // ---------------- Eyes: the interface ----------------
 
-    private readonly Dictionary<string, GameObject?> _found = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (GameObject? go, int look)> _found = new(StringComparer.Ordinal);
+    private int _look;
 
-    /// <summary>A piece of the interface by its path (looked up once; the interface is built once).</summary>
+    /// <summary>
+    /// A piece of the interface by its path: looked up once, and one that is not there is looked for again
+    /// only every half second (the interface is built once; a lookup by path costs a little memory).
+    /// </summary>
     private GameObject? Find(string path)
     {
-        if (_found.TryGetValue(path, out var known) && known != null && !known.isDestroyed) return known;
+        if (_found.TryGetValue(path, out var known))
+        {
+            if (known.go != null && !known.go.isDestroyed) return known.go;
+            if (known.go == null && known.look == _look) return null;
+        }
         var go = Lookup(path);
-        _found[path] = go;
+        _found[path] = (go, _look);
         return go;
     }
 
@@ -216,9 +224,6 @@ public sealed class Autopilot
 
     private bool Visible(string path) => Find(path)?.activeInHierarchy ?? false;
 
-    /// <summary>A popup is on screen while its panel is shown.</summary>
-    private bool Showing(string popup) => Visible(popup + "/Show");
-
     private string? LabelOf(string path) => Find(path)?.GetComponentInChildren<UIText>()?.text;
 
     // ---------------- Eyes: the world in view ----------------
@@ -226,6 +231,7 @@ public sealed class Autopilot
     private void Gather()
     {
         _sinceGather = 0f;
+        _look++;
         _layers.Clear();
         _scene.FindComponents(_layers);
         _renderers.Clear();
