@@ -47,28 +47,43 @@ public class RecordsTests
         Assert.Equal(recorded, Figures(again));
     }
 
-    private static byte[] SmallReplay()
+    private static byte[] SmallReplay(int frames = 50, ReplayRecorder? into = null)
     {
-        var rec = new ReplayRecorder("1.0.0", false, 5, 540, 960, new[] { ("prefs.dat", new byte[] { 1, 2, 3 }) });
-        for (int i = 0; i < 50; i++)
+        var rec = into ?? new ReplayRecorder("1.0.0", false, 5, 540, 960, new[] { ("prefs.dat", new byte[] { 1, 2, 3 }) });
+        for (int i = 0; i < frames; i++)
             rec.Frame(Frame, new InputFrame { pointerDown = i % 7 == 0, pointerPosition = new(i, 2 * i), keysPressed = i % 5 == 0 ? GameKeys.Left : GameKeys.None }, 540, 960);
         rec.Pause(true);
         rec.Frame(0.02f, default, 600, 900);
         return rec.ToBytes(watchFrom: 12);
     }
 
-    [Fact]
-    public void A_replay_file_reads_back_frame_for_frame()
+    [Theory]
+    [InlineData(50)]
+    [InlineData(9000)] // over several of the recorder's chunks
+    public void A_replay_file_reads_back_frame_for_frame(int frames)
     {
-        var r = Replay.Parse(SmallReplay(), "small");
-        Assert.Equal(51, r.frameCount);
+        var rec = new ReplayRecorder("1.0.0", false, 5, 540, 960, new[] { ("prefs.dat", new byte[] { 1, 2, 3 }) });
+        var bytes = SmallReplay(frames, rec);
+        Assert.True(frames < 1000 || bytes.Length > 3 * ReplayRecorder.ChunkSize, $"{bytes.Length} bytes");
+        var r = Replay.Parse(bytes, "small");
+        Assert.Equal(frames + 1, r.frameCount);
         Assert.Equal(12, r.watchFrom);
         Assert.Equal("prefs.dat", Assert.Single(r.files).name);
         Assert.True(r.inputs[14].pointerDown);
-        Assert.Equal(GameKeys.Left, r.inputs[45].keysPressed);
-        Assert.Equal(new System.Numerics.Vector2(45, 90), r.inputs[45].pointerPosition);
-        Assert.Equal(0.02f, r.times[50]);
-        Assert.Equal(new[] { (50, (byte)3, 1, 0), (50, (byte)2, 600, 900) }, r.events);
+        Assert.Equal(GameKeys.Left, r.inputs[frames - 5].keysPressed);
+        Assert.Equal(new System.Numerics.Vector2(frames - 5, 2 * (frames - 5)), r.inputs[frames - 5].pointerPosition);
+        Assert.Equal(0.02f, r.times[frames]);
+        Assert.Equal(new[] { (frames, (byte)3, 1, 0), (frames, (byte)2, 600, 900) }, r.events);
+
+        // The file written to disk is the same, and the recording was left as it was: unmarked it reads from 0.
+        var dir = Path.Combine(Path.GetTempPath(), "vorlick-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            rec.Save(Path.Combine(dir, "r.vrp"), watchFrom: 12);
+            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dir, "r.vrp")));
+            Assert.Equal(0, Replay.Parse(rec.ToBytes(), "unmarked").watchFrom);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     [Theory]
