@@ -43,6 +43,8 @@ public static class HeadlessSession
         long frame = 0;
         long bytesAtFirstRun = -1, frameAtFirstRun = 0;
         int objectsAtFirstRun = -1;
+        int[] gcAtFirstRun = { -1, -1, -1 };
+        long heapAtFirstRun = 0, workingSetAtFirstRun = 0;
         int[] gcStart = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var clock = Stopwatch.StartNew();
         RunRecords? records = null;
@@ -62,6 +64,9 @@ public static class HeadlessSession
                 bytesAtFirstRun = GC.GetAllocatedBytesForCurrentThread();
                 frameAtFirstRun = frame;
                 objectsAtFirstRun = CountObjects(app.scene);
+                for (int g = 0; g < 3; g++) gcAtFirstRun[g] = GC.CollectionCount(g);
+                heapAtFirstRun = GC.GetTotalMemory(false);
+                workingSetAtFirstRun = Environment.WorkingSet;
             }
         }
         double wall = clock.Elapsed.TotalSeconds;
@@ -91,8 +96,16 @@ public static class HeadlessSession
         json.Append("\"gen0\":").Append(GC.CollectionCount(0) - gcStart[0]).Append(',');
         json.Append("\"gen1\":").Append(GC.CollectionCount(1) - gcStart[1]).Append(',');
         json.Append("\"gen2\":").Append(GC.CollectionCount(2) - gcStart[2]).Append(',');
+        // The same counts from the first run's start on: loading the content before it collects a few times.
+        for (int g = 0; g < 3; g++)
+            json.Append("\"gen").Append(g).Append("InRuns\":").Append(gcAtFirstRun[g] < 0 ? 0 : GC.CollectionCount(g) - gcAtFirstRun[g]).Append(',');
         json.Append("\"objectsAtFirstRun\":").Append(objectsAtFirstRun).Append(',');
-        json.Append("\"objectsAtEnd\":").Append(objectsAtEnd);
+        json.Append("\"objectsAtEnd\":").Append(objectsAtEnd).Append(',');
+        // The managed heap (live objects and garbage not yet collected) and the process's resident memory.
+        json.Append("\"heapKBAtFirstRun\":").Append(heapAtFirstRun / 1024).Append(',');
+        json.Append("\"heapKBAtEnd\":").Append(GC.GetTotalMemory(false) / 1024).Append(',');
+        json.Append("\"workingSetMBAtFirstRun\":").Append(workingSetAtFirstRun / (1024 * 1024)).Append(',');
+        json.Append("\"workingSetMBAtEnd\":").Append(Environment.WorkingSet / (1024 * 1024));
         json.Append('}');
         stdout.WriteLine(json.ToString());
         return exceptions > 0 ? Program.ExitFailed : Program.ExitOk;
