@@ -6,6 +6,8 @@ using Vorlick.Bench;
 //   race [pieces] [seed]  a whole endless run with the automatic climber until it has appended that many
 //                       pieces; times every frame of the run, counts bytes between appends and in all
 //   append [pieces]     appends endless pieces to the real game scene and times every frame's update
+//   autopilot [stage|endless] [seconds] [seed] [quiet]  the autopilot plays headless: each run's end and why,
+//                       then its figures (runs, stages, best height) and the run's cost (fps, bytes, collections)
 //   draw [frames]       opens the window (one process per run) and times drawing 1,000 sprites in view,
 //                       with 20,000 more off view and without them
 var mode = args.Length > 0 ? args[0] : "headless";
@@ -14,6 +16,8 @@ switch (mode)
 {
     case "headless":
         return HeadlessBench.Run(Arg(1, 20000));
+    case "autopilot": // [stage|endless] [seconds of game time] [seed] [quiet]
+        return AutopilotBench.Run(args.Length > 1 ? args[1] : "stage", Arg(2, 600), Arg(3, 1), args.Length > 4 && args[4] == "quiet");
     case "append":
         return AppendBench.Run(Arg(1, 20));
     case "climb": // [live frames] [stage index]: real stage runs headless, live frames timed
@@ -41,7 +45,7 @@ switch (mode)
     case "presentation-draw":
         return PresentationBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], append [pieces], draw [frames], presentation [frames]");
+        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], autopilot [stage|endless] [seconds] [seed] [quiet], append [pieces], draw [frames], presentation [frames]");
         return 2;
 }
 
