@@ -8,6 +8,8 @@ using Vorlick.Bench;
 //   append [pieces]     appends endless pieces to the real game scene and times every frame's update
 //   art-load [repeats]  loads all art (atlases with images, skeletons) as at start-up: cold, then warm median
 //   busy-draw [frames]  the game scene's busiest frame (four lines, fever, clouds, pack, bananas) drawn in the window
+//   autopilot [stage|endless] [seconds] [seed] [quiet]  the autopilot plays headless: each run's end and why,
+//                       then its figures (runs, stages, best height) and the run's cost (fps, bytes, collections)
 //   draw [frames]       opens the window (one process per run) and times drawing 1,000 sprites in view,
 //                       with 20,000 more off view and without them
 var mode = args.Length > 0 ? args[0] : "headless";
@@ -16,6 +18,8 @@ switch (mode)
 {
     case "headless":
         return HeadlessBench.Run(Arg(1, 20000));
+    case "autopilot": // [stage|endless] [seconds of game time] [seed] [quiet]
+        return AutopilotBench.Run(args.Length > 1 ? args[1] : "stage", Arg(2, 600), Arg(3, 1), args.Length > 4 && args[4] == "quiet");
     case "append":
         return AppendBench.Run(Arg(1, 20));
     case "climb": // [live frames] [stage index]: real stage runs headless, live frames timed
@@ -47,7 +51,7 @@ switch (mode)
     case "presentation-draw":
         return PresentationBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], append [pieces], art-load [repeats], busy-draw [frames], draw [frames], presentation [frames]");
+        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], autopilot [stage|endless] [seconds] [seed] [quiet], append [pieces], art-load [repeats], busy-draw [frames], draw [frames], presentation [frames]");
         return 2;
 }
 

@@ -17,14 +17,18 @@ public static class HeadlessSession
     /// <summary>How long a headless autopilot session runs when no --seconds is given.</summary>
     public const double DefaultSeconds = 60;
 
-    /// <summary>Counts the logged errors that carry an exception (the engine logs a failing component with its stack).</summary>
-    public sealed class CountingSink : ILogSink
+    /// <summary>
+    /// Counts the logged errors that carry an exception (the engine logs a failing component with its stack)
+    /// and hands every line on: to <paramref name="inner"/>, or to standard error.
+    /// </summary>
+    public sealed class CountingSink(ILogSink? inner = null) : ILogSink
     {
         public int exceptions;
         public void Write(LogLevel level, string message)
         {
             if (level == LogLevel.Error && message.Contains("Exception", StringComparison.Ordinal)) exceptions++;
-            Console.Error.WriteLine(message);
+            if (inner != null) inner.Write(level, message);
+            else Console.Error.WriteLine(message);
         }
     }
 
@@ -41,11 +45,7 @@ public static class HeadlessSession
     {
         int caught = 0;
         long frame = 0;
-        long bytesAtFirstRun = -1, frameAtFirstRun = 0;
-        int objectsAtFirstRun = -1;
-        int[] gcStart = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
-        var clock = Stopwatch.StartNew();
-        RunRecords? records = null;
+        var meter = new SessionMeter();
         while (frame < maxFrames && !driver.finished && !app.quitRequested)
         {
             try { driver.Step(FrameTime); }
@@ -56,45 +56,10 @@ public static class HeadlessSession
                 if (caught >= 100) break;
             }
             frame++;
-            records ??= app.scene?.Get<RunRecords>();
-            if (bytesAtFirstRun < 0 && records != null && records.session.runsStarted > 0)
-            {
-                bytesAtFirstRun = GC.GetAllocatedBytesForCurrentThread();
-                frameAtFirstRun = frame;
-                objectsAtFirstRun = CountObjects(app.scene);
-            }
+            meter.AfterFrame(app);
         }
-        double wall = clock.Elapsed.TotalSeconds;
-        long bytesPerFrame = bytesAtFirstRun >= 0 && frame > frameAtFirstRun
-            ? (GC.GetAllocatedBytesForCurrentThread() - bytesAtFirstRun) / (frame - frameAtFirstRun) : 0;
-        int objectsAtEnd = CountObjects(app.scene);
         int exceptions = caught + sink.exceptions;
-        var f = records?.session ?? new SessionFigures();
-
-        var inv = CultureInfo.InvariantCulture;
-        var json = new StringBuilder();
-        json.Append('{');
-        json.Append("\"mode\":\"").Append(endless ? "endless" : "stage").Append("\",");
-        json.Append("\"seed\":").Append(seed.ToString(inv)).Append(',');
-        json.Append("\"runsStarted\":").Append(f.runsStarted).Append(',');
-        json.Append("\"runsEnded\":").Append(f.runsEnded).Append(',');
-        json.Append("\"stagesCleared\":").Append(f.stagesCleared).Append(',');
-        json.Append("\"bestHeight\":").Append(f.bestHeight.ToString("0.0", inv)).Append(',');
-        json.Append("\"bestScore\":").Append(f.bestScore.ToString("0.0", inv)).Append(',');
-        json.Append("\"bananas\":").Append(f.bananas).Append(',');
-        json.Append("\"hits\":").Append(f.hits).Append(',');
-        json.Append("\"revives\":").Append(f.revives).Append(',');
-        json.Append("\"exceptions\":").Append(exceptions).Append(',');
-        json.Append("\"frames\":").Append(frame).Append(',');
-        json.Append("\"framesPerSecond\":").Append((wall > 0 ? frame / wall : 0).ToString("0", inv)).Append(',');
-        json.Append("\"bytesPerFrame\":").Append(bytesPerFrame).Append(',');
-        json.Append("\"gen0\":").Append(GC.CollectionCount(0) - gcStart[0]).Append(',');
-        json.Append("\"gen1\":").Append(GC.CollectionCount(1) - gcStart[1]).Append(',');
-        json.Append("\"gen2\":").Append(GC.CollectionCount(2) - gcStart[2]).Append(',');
-        json.Append("\"objectsAtFirstRun\":").Append(objectsAtFirstRun).Append(',');
-        json.Append("\"objectsAtEnd\":").Append(objectsAtEnd);
-        json.Append('}');
-        stdout.WriteLine(json.ToString());
+        stdout.WriteLine(meter.Json(app, endless, seed, exceptions));
         return exceptions > 0 ? Program.ExitFailed : Program.ExitOk;
     }
 
@@ -113,5 +78,75 @@ public static class HeadlessSession
         int n = 1;
         for (int i = 0; i < t.childCount; i++) n += Count(t.GetChild(i));
         return n;
+    }
+}
+
+/// <summary>
+/// The figures of a session played by the autopilot or a replay (or recorded), headless or in the window,
+/// for its one line of JSON: the runs' figures from <see cref="RunRecords"/>, frames and frames per second,
+/// bytes allocated per frame after the first run started, collections of each generation (in all, and from
+/// the first run's start), the scene's objects and the memory at the first run's start and at the end.
+/// </summary>
+public sealed class SessionMeter
+{
+    private readonly int[] _gcStart = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+    private readonly int[] _gcAtFirstRun = { -1, -1, -1 };
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _frames, _frameAtFirstRun, _bytesAtFirstRun = -1, _heapAtFirstRun, _workingSetAtFirstRun;
+    private int _objectsAtFirstRun = -1;
+    private RunRecords? _records;
+
+    public long frames => _frames;
+
+    /// <summary>Called after each frame the game ran.</summary>
+    public void AfterFrame(GameApp app)
+    {
+        _frames++;
+        if (_records == null || _records.isDestroyed) _records = app.scene?.Get<RunRecords>();
+        if (_bytesAtFirstRun >= 0 || _records == null || _records.session.runsStarted == 0) return;
+        _bytesAtFirstRun = GC.GetAllocatedBytesForCurrentThread();
+        _frameAtFirstRun = _frames;
+        _objectsAtFirstRun = HeadlessSession.CountObjects(app.scene);
+        for (int g = 0; g < 3; g++) _gcAtFirstRun[g] = GC.CollectionCount(g);
+        _heapAtFirstRun = GC.GetTotalMemory(false);
+        _workingSetAtFirstRun = Environment.WorkingSet;
+    }
+
+    public string Json(GameApp app, bool endless, int seed, int exceptions)
+    {
+        double wall = _clock.Elapsed.TotalSeconds;
+        long bytesPerFrame = _bytesAtFirstRun >= 0 && _frames > _frameAtFirstRun
+            ? (GC.GetAllocatedBytesForCurrentThread() - _bytesAtFirstRun) / (_frames - _frameAtFirstRun) : 0;
+        var f = _records?.session ?? new SessionFigures();
+        var inv = CultureInfo.InvariantCulture;
+        var json = new StringBuilder();
+        json.Append('{');
+        json.Append("\"mode\":\"").Append(endless ? "endless" : "stage").Append("\",");
+        json.Append("\"seed\":").Append(seed.ToString(inv)).Append(',');
+        json.Append("\"runsStarted\":").Append(f.runsStarted).Append(',');
+        json.Append("\"runsEnded\":").Append(f.runsEnded).Append(',');
+        json.Append("\"stagesCleared\":").Append(f.stagesCleared).Append(',');
+        json.Append("\"bestHeight\":").Append(f.bestHeight.ToString("0.0", inv)).Append(',');
+        json.Append("\"bestScore\":").Append(f.bestScore.ToString("0.0", inv)).Append(',');
+        json.Append("\"bananas\":").Append(f.bananas).Append(',');
+        json.Append("\"hits\":").Append(f.hits).Append(',');
+        json.Append("\"revives\":").Append(f.revives).Append(',');
+        json.Append("\"exceptions\":").Append(exceptions).Append(',');
+        json.Append("\"frames\":").Append(_frames).Append(',');
+        json.Append("\"framesPerSecond\":").Append((wall > 0 ? _frames / wall : 0).ToString("0", inv)).Append(',');
+        json.Append("\"bytesPerFrame\":").Append(bytesPerFrame).Append(',');
+        for (int g = 0; g < 3; g++) json.Append("\"gen").Append(g).Append("\":").Append(GC.CollectionCount(g) - _gcStart[g]).Append(',');
+        // The same counts from the first run's start on: loading the content before it collects a few times.
+        for (int g = 0; g < 3; g++)
+            json.Append("\"gen").Append(g).Append("InRuns\":").Append(_gcAtFirstRun[g] < 0 ? 0 : GC.CollectionCount(g) - _gcAtFirstRun[g]).Append(',');
+        json.Append("\"objectsAtFirstRun\":").Append(_objectsAtFirstRun).Append(',');
+        json.Append("\"objectsAtEnd\":").Append(HeadlessSession.CountObjects(app.scene)).Append(',');
+        // The managed heap (live objects and garbage not yet collected) and the process's resident memory.
+        json.Append("\"heapKBAtFirstRun\":").Append(_heapAtFirstRun / 1024).Append(',');
+        json.Append("\"heapKBAtEnd\":").Append(GC.GetTotalMemory(false) / 1024).Append(',');
+        json.Append("\"workingSetMBAtFirstRun\":").Append(_workingSetAtFirstRun / (1024 * 1024)).Append(',');
+        json.Append("\"workingSetMBAtEnd\":").Append(Environment.WorkingSet / (1024 * 1024));
+        json.Append('}');
+        return json.ToString();
     }
 }

@@ -1,3 +1,4 @@
+using Vorlick.Engine;
 namespace Vorlick.Desktop;
 
 /// <summary>
@@ -45,15 +46,24 @@ public sealed class HostOptions
     public Vorlick.Game.SessionDriver? driver { get; init; }
     /// <summary>A replay is playing: the window's focus no longer pauses the game (the recording holds its own pauses).</summary>
     public bool replaying { get; init; }
+    /// <summary>
+    /// Makes the game that plays a replay file the player asked to watch (null when it cannot be played);
+    /// without it such requests are ignored.
+    /// </summary>
+    public Func<string, Watching?>? watch { get; init; }
+    /// <summary>Counts the session's figures frame by frame (a recorded or replayed session), or null.</summary>
+    public SessionMeter? meter { get; init; }
     /// <summary>Game time after which the window closes (--seconds); null runs until closed.</summary>
     public double? seconds { get; init; }
 
-    public static HostOptions From(LaunchOptions launch, StopSignals? stopSignals = null, Vorlick.Game.SessionDriver? driver = null, bool replaying = false)
+    public static HostOptions From(LaunchOptions launch, StopSignals? stopSignals = null, Vorlick.Game.SessionDriver? driver = null, bool replaying = false, SessionMeter? meter = null, Func<string, Watching?>? watch = null)
     {
         bool screenshot = launch.screenshotPath != null;
         return new HostOptions
         {
             stopSignals = stopSignals,
+            meter = meter,
+            watch = watch,
             driver = driver,
             replaying = replaying,
             seconds = launch.seconds,
@@ -66,5 +76,23 @@ public sealed class HostOptions
             limitFrameRate = !screenshot,
             fullSpeedWhenInactive = screenshot,
         };
+    }
+}
+
+/// <summary>
+/// A replay being watched in the window: its own game (in a scratch data folder filled with the saved data it
+/// started from, removed when it ends), the driver that feeds it the recorded frames, and the frame to show
+/// it from (the frames before are run without drawing).
+/// </summary>
+public sealed class Watching(GameApp app, Vorlick.Game.SessionDriver driver, int from, string folder) : IDisposable
+{
+    public GameApp app { get; } = app;
+    public Vorlick.Game.SessionDriver driver { get; } = driver;
+    public int from { get; } = from;
+
+    public void Dispose()
+    {
+        try { app.Close(); } catch (Exception e) { app.log.Error($"Closing the watched replay failed: {e}"); }
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

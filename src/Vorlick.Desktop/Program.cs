@@ -86,11 +86,16 @@ public static class Program
 
         int seed = replay?.seed ?? launch.seed ?? SeedFromClock();
         bool endless = replay?.endless ?? launch.endless;
-        var counting = new HeadlessSession.CountingSink();
-        if (launch.headless) log = new Logger(counting);
+        // A recorded or replayed session in the window prints the same summary line as a headless one at
+        // its end, so that the two can be compared; its exceptions are counted as the log passes them on.
+        bool summary = !launch.headless && (launch.recordPath != null || replay != null);
+        var counting = new HeadlessSession.CountingSink(summary ? new ConsoleLogSink() : null);
+        if (launch.headless || summary) log = new Logger(counting);
         var platform = CreatePlatform(log, launch.deviceModel);
         var app = new GameApp(log, content, dataDir, seed, platform);
-        if (launch.recordPath != null)
+        // A session in the window is always recorded in memory, so that a run entering a top ten keeps its
+        // replay; the whole session is written to a file only with --record (headless: only then recorded).
+        if (launch.recordPath != null || (!launch.headless && replay == null && !launch.testPattern))
             app.recorder = new ReplayRecorder(platform.device.appVersion, endless, seed, app.screen.width, app.screen.height, SavedDataFiles(dataDir));
         foreach (var pair in launch.launchArguments) app.launchArguments[pair.Key] = pair.Value;
         log.Info($"Vorlick {platform.device.appVersion}: data in {dataDir}, content in {content.root}, seed {seed}");
@@ -124,7 +129,22 @@ public static class Program
 
         var driver = launch.autoplay || replay != null || app.recorder != null
             ? new Vorlick.Game.SessionDriver(app, launch.autoplay, endless, replay) : null;
-        using var host = new VorlickHost(app, HostOptions.From(launch, stop, driver, replay != null));
+        var meter = summary ? new SessionMeter() : null;
+        // A replay watched from the records plays in a game of its own, silent, in a scratch folder filled
+        // with the saved data it started from; one that cannot be played is one log line and nothing else.
+        Watching? Watch(string path)
+        {
+            Replay r;
+            try { r = Replay.Load(path); }
+            catch (ReplayException e) { log.Warning(e.Message); return null; }
+            string folder = Path.Combine(Path.GetTempPath(), "vorlick-watch-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            foreach (var (name, bytes) in r.files) AtomicFile.Write(Path.Combine(folder, name), bytes, ownerOnly: true);
+            var watched = new GameApp(log, content, folder, r.seed, platform);
+            configure(watched);
+            return new Watching(watched, new Vorlick.Game.SessionDriver(watched, false, r.endless, r), r.watchFrom, folder);
+        }
+        using var host = new VorlickHost(app, HostOptions.From(launch, stop, driver, replay != null, meter, Watch));
         if (DisplayCheck.AfterStart() is { } unseen)
         {
             stderr.WriteLine($"vorlick: {unseen}");
@@ -141,6 +161,7 @@ public static class Program
             stderr.WriteLine($"vorlick: {e.Message}");
             return ExitFailed;
         }
+        if (meter != null) stdout.WriteLine(meter.Json(app, endless, seed, counting.exceptions));
         return SaveRecording(app, launch, stderr) ? host.exitCode : ExitFailed;
     }
 

@@ -32,7 +32,10 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     public const int MaxReadyProbes = 60;
     private static readonly XnaColor ProbeColor = new(255, 0, 255, 255);
 
-    private readonly GameApp _app;
+    /// <summary>The game being shown: the player's own (<see cref="_home"/>), or a replay being watched.</summary>
+    private GameApp _app;
+    private readonly GameApp _home;
+    private Watching? _watching;
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input;
@@ -63,7 +66,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
 
     public VorlickHost(GameApp app, HostOptions? options = null)
     {
-        _app = app;
+        _app = _home = app;
         _options = options ?? new HostOptions();
         // TERM, HUP and Ctrl+C close the game like the window's close button (the program listens from its start).
         _ownsStop = _options.stopSignals == null;
@@ -98,7 +101,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
 
-    public GameApp app => _app;
+    public GameApp app => _home;
     /// <summary>0 after a normal run; 1 when the screenshot could not be written.</summary>
     public int exitCode { get; private set; }
     /// <summary>Where the view sits in the window now (back-buffer pixels).</summary>
@@ -199,6 +202,20 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             UpdateLetterbox();
         }
 
+        if (_watching == null && _home.TakeWatchRequest() is string wanted) StartWatching(wanted);
+        if (_watching != null)
+        {
+            // The back key (Escape) or the replay's end comes back to the player's own game.
+            if (frame.backPressed || _watching.driver.finished) { StopWatching(); base.Update(gameTime); return; }
+            // The frames before the watched run are played at once, without drawing.
+            for (int i = 0; i < 2000 && _watching.driver.frame < _watching.from && !_watching.driver.finished; i++) _watching.driver.Step(1f / 60f);
+            _watching.driver.Next(ref dt, ref frame);
+            _drewThisFrame = false;
+            _app.Step(dt, frame);
+            base.Update(gameTime);
+            return;
+        }
+
         if (_options.driver is { } driver)
         {
             // Any key or click of the player's own ends the autopilot's play; a replay ignores the player.
@@ -208,6 +225,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
 
         _drewThisFrame = false;
         _app.Step(dt, frame);
+        _options.meter?.AfterFrame(_app);
         _frame++;
         _gameTime += dt;
         if (_options.driver is { finished: true } || (_options.seconds is double limit && _gameTime >= limit)) Exit();
@@ -425,6 +443,30 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         }
     }
 
+    // ---------------- Watching a replay ----------------
+
+    private void StartWatching(string path)
+    {
+        var watching = _options.watch?.Invoke(path);
+        if (watching == null) return;
+        _home.Pause(true);
+        _watching = watching;
+        _app = watching.app;
+        _app.draw = DrawFrame;
+        _home.log.Info($"Watching the replay {path} from frame {watching.from}");
+    }
+
+    private void StopWatching()
+    {
+        var watching = _watching;
+        if (watching == null) return;
+        _watching = null;
+        _app = _home;
+        watching.Dispose();
+        _home.Pause(false);
+        _home.log.Info("Watching ended; back to the game");
+    }
+
     // ---------------- Focus and closing ----------------
 
     private void OnWindowFocused(object? sender, EventArgs e)
@@ -451,6 +493,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         if (_closed) return;
         _closed = true;
         _vibration?.Stop();
+        if (_watching != null) { _watching.Dispose(); _watching = null; _app = _home; }
         try { _app.Close(); }
         catch (Exception ex) { _app.log.Error($"Closing the game failed: {ex}"); }
         SavePlacement();

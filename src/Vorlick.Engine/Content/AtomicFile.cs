@@ -48,6 +48,30 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Writes the parts one after another as one file, atomically, as <see cref="Write(string, ReadOnlySpan{byte}, bool, string, bool)"/> does.</summary>
+    public static void Write(string path, IReadOnlyList<ReadOnlyMemory<byte>> parts, bool ownerOnly = false)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string temp = path + "." + RandomNumberGenerator.GetHexString(16, lowercase: true) + DefaultTempSuffix;
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        try
+        {
+            using (var stream = new FileStream(temp, options))
+            {
+                for (int i = 0; i < parts.Count; i++) stream.Write(parts[i].Span);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     public static void WriteAllText(string path, string text, bool ownerOnly = false) =>
         Write(path, Encoding.UTF8.GetBytes(text), ownerOnly);
 }

@@ -201,35 +201,48 @@ public sealed class Replay
         return t;
     }
 
-    public static uint Crc32(ReadOnlySpan<byte> data)
+    public static uint Crc32(ReadOnlySpan<byte> data) => Crc32Final(Crc32Add(Crc32Start, data));
+
+    /// <summary>The checksum worked out piece by piece: start, add each piece in order, finish.</summary>
+    public const uint Crc32Start = 0xFFFFFFFFu;
+    public static uint Crc32Add(uint c, ReadOnlySpan<byte> data)
     {
-        uint c = 0xFFFFFFFFu;
         foreach (byte b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        return c;
     }
+    public static uint Crc32Final(uint c) => c ^ 0xFFFFFFFFu;
 }
 
 /// <summary>
 /// Records a session into memory as <see cref="Replay"/> describes, frame by frame, and writes it (whole, or
-/// marked to be watched from a frame) to a file. Appending a frame allocates only when the buffer doubles.
+/// marked to be watched from a frame) to a file. The bytes are kept in chunks of 32 KB, each made once when
+/// the last one is full: appending a frame never copies what was recorded before, and no chunk is big enough
+/// to go to the heap that only a full collection clears. Writing the file streams the chunks.
 /// </summary>
 public sealed class ReplayRecorder
 {
-    private byte[] _buf = new byte[1 << 16];
+    public const int ChunkSize = 32 * 1024;
+    private readonly List<byte[]> _chunks = new();
+    private readonly List<int> _used = new();
+    private byte[] _buf;
     private int _len;
     private int _frames;
-    private readonly int _watchFromAt;
+    private readonly int _watchFromAt, _watchChunk;
     private int _lastWidth, _lastHeight;
 
     public ReplayRecorder(string gameVersion, bool endless, int seed, int width, int height, IReadOnlyList<(string name, byte[] bytes)> files)
     {
+        _buf = new byte[ChunkSize];
+        _chunks.Add(_buf);
+        _used.Add(0);
         Put("VRKRPLY1"u8);
         U16(Replay.FormatVersion);
         Str(gameVersion);
         U8(endless ? 1 : 0);
         I32(seed);
-        _watchFromAt = _len;
         I32(0);
+        _watchChunk = _chunks.Count - 1;
+        _watchFromAt = _len - 4;
         U16(width); U16(height);
         _lastWidth = width; _lastHeight = height;
         U16(files.Count);
@@ -276,21 +289,54 @@ public sealed class ReplayRecorder
     /// <summary>The file as it stands now, marked to be watched from <paramref name="watchFrom"/>.</summary>
     public byte[] ToBytes(int watchFrom = 0)
     {
-        var bytes = new byte[_len + 9];
-        Array.Copy(_buf, bytes, _len);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(_watchFromAt), watchFrom);
-        bytes[_len] = 255;
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(_len + 1), _frames);
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(_len + 5), Replay.Crc32(bytes.AsSpan(0, _len)));
+        var parts = Parts(watchFrom);
+        long total = 0;
+        foreach (var part in parts) total += part.Length;
+        var bytes = new byte[total];
+        int at = 0;
+        foreach (var part in parts) { part.Span.CopyTo(bytes.AsSpan(at)); at += part.Length; }
         return bytes;
     }
 
     /// <summary>Writes the file atomically.</summary>
-    public void Save(string path, int watchFrom = 0) => AtomicFile.Write(path, ToBytes(watchFrom));
+    public void Save(string path, int watchFrom = 0) => AtomicFile.Write(path, Parts(watchFrom));
 
+    /// <summary>The file in order: the recorded chunks (the watch mark put in) and the closing tail.</summary>
+    private List<ReadOnlyMemory<byte>> Parts(int watchFrom)
+    {
+        var parts = new List<ReadOnlyMemory<byte>>(_chunks.Count + 4);
+        _used[^1] = _len;
+        var mark = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(mark, watchFrom);
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            if (i != _watchChunk) { parts.Add(new ReadOnlyMemory<byte>(_chunks[i], 0, _used[i])); continue; }
+            // The mark goes in without changing the recording itself.
+            parts.Add(new ReadOnlyMemory<byte>(_chunks[i], 0, _watchFromAt));
+            parts.Add(mark);
+            parts.Add(new ReadOnlyMemory<byte>(_chunks[i], _watchFromAt + 4, _used[i] - _watchFromAt - 4));
+        }
+        uint crc = Replay.Crc32Start;
+        foreach (var part in parts) crc = Replay.Crc32Add(crc, part.Span);
+        var tail = new byte[9];
+        tail[0] = 255;
+        BinaryPrimitives.WriteInt32LittleEndian(tail.AsSpan(1), _frames);
+        BinaryPrimitives.WriteUInt32LittleEndian(tail.AsSpan(5), Replay.Crc32Final(crc));
+        parts.Add(tail);
+        return parts;
+    }
+
+    /// <summary>Room for n more bytes, all in one chunk: a new chunk when the current one cannot hold them.</summary>
     private Span<byte> Room(int n)
     {
-        if (_len + n > _buf.Length) Array.Resize(ref _buf, Math.Max(_buf.Length * 2, _len + n));
+        if (_len + n > _buf.Length)
+        {
+            _used[^1] = _len;
+            _buf = new byte[Math.Max(ChunkSize, n)];
+            _chunks.Add(_buf);
+            _used.Add(0);
+            _len = 0;
+        }
         var s = _buf.AsSpan(_len, n);
         _len += n;
         return s;

@@ -102,4 +102,13 @@ public sealed class GameApp
     public void Close() => scene?.BroadcastApplicationQuit();
 
     public void Quit() => quitRequested = true;
+
+    /// <summary>
+    /// A replay file the player asked to watch (from the records), for the host to play and then come back
+    /// to this game; null when none is waiting. A host that cannot show one leaves the request unanswered.
+    /// </summary>
+    public string? watchRequest { get; private set; }
+    public void RequestWatch(string path) => watchRequest = path;
+    /// <summary>The waiting request, taken (null when none).</summary>
+    public string? TakeWatchRequest() { var p = watchRequest; watchRequest = null; return p; }
 }

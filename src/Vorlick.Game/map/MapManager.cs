@@ -81,6 +81,16 @@ public sealed class MapManager : Singleton<MapManager>
     }
 
     /// <summary>
+    /// Bananas the pool holds before any run: more than any stage's three pieces place (233 at most) and
+    /// than an endless run was seen to hold at once (361 in an hour of the autopilot's play), so that the pool
+    /// does not grow from stage to stage or piece to piece and the scene's object count stays level.
+    /// </summary>
+    public const int BananaStock = 400;
+
+    /// <summary>Hedgehogs the pool holds before any run: four endless pieces place 14 at most.</summary>
+    public const int HedgehogStock = 16;
+
+    /// <summary>
     /// Makes and destroys one line marker and has the pool make copies of every placed-object template
     /// before any run, so that the first of each kind met during a run does not pay for its first copy.
     /// </summary>
@@ -88,7 +98,8 @@ public sealed class MapManager : Singleton<MapManager>
     {
         if (Pool != null)
             for (int i = 1; i < Item_Pool.Length; i++)
-                if (Item_Pool[i] != null) Pool.Prewarm(Item_Pool[i]!, (PrefabType)i == PrefabType.Banana ? 64 : 4);
+                if (Item_Pool[i] != null)
+                    Pool.Prewarm(Item_Pool[i]!, (PrefabType)i switch { PrefabType.Banana => BananaStock, PrefabType.Hedgehog => HedgehogStock, _ => 4 });
         for (int l = 2; l < Line_Prefab.Length; l++)
         {
             var template = Line_Prefab[l];

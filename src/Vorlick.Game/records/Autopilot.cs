@@ -36,9 +36,6 @@ public sealed class Autopilot
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _things = new();
     private readonly List<float> _lastY = new();
-    private readonly List<float> _fallSpeed = new();
-    private readonly float[] _columns = new float[4];
-    private int _columnCount;
     private float _sinceGather = float.MaxValue;
     private float _lastMonkeyY = float.NaN;
     private float _speed;
@@ -74,23 +71,28 @@ public sealed class Autopilot
 
         if (_sinceGather > 0.5f) Gather();
 
-        // The interface first: popups lie over everything.
-        if (Showing("PopupResult"))
+        // The interface first: popups lie over everything (a popup is on screen while its panel "Show" is). The store-rating prompt is put off for later.
+        if (Visible("RatingPrompt/Show"))
+        {
+            if (Ready(frameTime, 0.6f)) TapControl(ref f, "RatingPrompt/Show/Panel/Left");
+            return f;
+        }
+        if (Visible("PopupResult/Show"))
         {
             if (Ready(frameTime, 0.6f)) TapControl(ref f, "PopupResult/Show/Again");
             return f;
         }
-        if (Showing("PopupRevive"))
+        if (Visible("PopupRevive/Show"))
         {
             if (Visible("PopupRevive/Show/BananaBtn")) if (Ready(frameTime, 0.4f)) TapControl(ref f, "PopupRevive/Show/BananaBtn");
             return f;
         }
-        if (Showing("PopupPause"))
+        if (Visible("PopupPause/Show"))
         {
             if (Ready(frameTime, 0.3f)) f.keysPressed |= GameKeys.Pause;
             return f;
         }
-        if (Showing("PopupSetting") || Showing("PopupSkin") || Showing("PopupRecords"))
+        if (Visible("PopupSetting/Show") || Visible("PopupSkin/Show") || Visible("PopupRecords/Show"))
         {
             if (Ready(frameTime, 0.3f)) f.backPressed = true;
             return f;
@@ -193,14 +195,22 @@ public sealed class Autopilot
 
     // ---------------- Eyes: the interface ----------------
 
-    private readonly Dictionary<string, GameObject?> _found = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (GameObject? go, int look)> _found = new(StringComparer.Ordinal);
+    private int _look;
 
-    /// <summary>A piece of the interface by its path (looked up once; the interface is built once).</summary>
+    /// <summary>
+    /// A piece of the interface by its path: looked up once, and one that is not there is looked for again
+    /// only every half second (the interface is built once; a lookup by path costs a little memory).
+    /// </summary>
     private GameObject? Find(string path)
     {
-        if (_found.TryGetValue(path, out var known) && known != null && !known.isDestroyed) return known;
+        if (_found.TryGetValue(path, out var known))
+        {
+            if (known.go != null && !known.go.isDestroyed) return known.go;
+            if (known.go == null && known.look == _look) return null;
+        }
         var go = Lookup(path);
-        _found[path] = go;
+        _found[path] = (go, _look);
         return go;
     }
 
@@ -214,9 +224,6 @@ public sealed class Autopilot
 
     private bool Visible(string path) => Find(path)?.activeInHierarchy ?? false;
 
-    /// <summary>A popup is on screen while its panel is shown.</summary>
-    private bool Showing(string popup) => Visible(popup + "/Show");
-
     private string? LabelOf(string path) => Find(path)?.GetComponentInChildren<UIText>()?.text;
 
     // ---------------- Eyes: the world in view ----------------
@@ -224,24 +231,39 @@ public sealed class Autopilot
     private void Gather()
     {
         _sinceGather = 0f;
+        _look++;
         _layers.Clear();
         _scene.FindComponents(_layers);
         _renderers.Clear();
         _scene.FindComponents(_renderers);
         _things.Clear();
+        // A warning keeps the hand height at which it first showed across the renewal of the lists.
+        _oldWarnings.Clear();
+        _oldWarnings.AddRange(_warnings);
+        _oldWarnedAt.Clear();
+        _oldWarnedAt.AddRange(_warnedAt);
+        _warnings.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
-            var go = _renderers[i].gameObject;
+            var r = _renderers[i];
+            var go = r.gameObject;
             if (go.isTemplate || go.isTemplateMember) continue;
-            if (go.CompareTag("Hedgehog") || go.CompareTag("Item") || go.CompareTag("Banana")) _things.Add(_renderers[i]);
+            if (go.CompareTag("Hedgehog") || go.CompareTag("Item") || go.CompareTag("Banana")) _things.Add(r);
+            else if (r is SpriteRenderer sr && sr.sprite?.name == "warning") _warnings.Add(sr);
         }
-        while (_lastY.Count < _things.Count) { _lastY.Add(float.NaN); _fallSpeed.Add(0f); }
-        for (int i = 0; i < _things.Count; i++) { _lastY[i] = float.NaN; _fallSpeed[i] = 0f; }
+        while (_lastY.Count < _things.Count) _lastY.Add(float.NaN);
+        for (int i = 0; i < _things.Count; i++) _lastY[i] = float.NaN;
+        _warnedAt.Clear();
+        for (int i = 0; i < _warnings.Count; i++)
+        {
+            int old = _oldWarnings.IndexOf(_warnings[i]);
+            _warnedAt.Add(old >= 0 && old < _oldWarnedAt.Count ? _oldWarnedAt[old] : float.NaN);
+        }
     }
 
     private static bool Shown(Renderer r) => r.enabled && r.gameObject.activeInHierarchy;
 
-    private enum Look { Nothing, Bark, Needles, Broken }
+    private enum Look : byte { Nothing, Bark, Needles, Broken }
 
     /// <summary>What the drawn tile layers show at a point (nothing outside the view).</summary>
     private Look TileAt(Rect view, float x, float y)
@@ -253,8 +275,7 @@ public sealed class Autopilot
             var r = _layers[i];
             var layer = r.layer;
             if (layer == null || !Shown(r)) continue;
-            var tile = layer.GetTile(layer.WorldToCell(new Vector3(x, y, 0f)));
-            var name = tile?.sprite?.name;
+            var name = layer.GetTile(layer.WorldToCell(new Vector3(x, y, 0f)))?.sprite?.name;
             if (name == null) continue;
             if (name.StartsWith("tile_broken", StringComparison.Ordinal)) return Look.Broken;
             if (name == "tile_needle") look = Look.Needles;
@@ -263,45 +284,52 @@ public sealed class Autopilot
         return look;
     }
 
-    /// <summary>The trunk columns, read from the bark drawn across the lower part of the view.</summary>
-    private void FindColumns(Rect view, float y)
-    {
-        _columnCount = 0;
-        for (int i = 0; i < _layers.Count; i++)
-        {
-            var r = _layers[i];
-            var layer = r.layer;
-            if (layer == null || !Shown(r)) continue;
-            float cw = layer.cellSize.X;
-            for (float x = view.xMin + cw * 0.5f; x < view.xMax; x += cw)
-            {
-                bool bark = false;
-                for (float d = 0f; d < 6f && !bark; d += 1f)
-                {
-                    var tile = layer.GetTile(layer.WorldToCell(new Vector3(x, y + d, 0f)));
-                    bark = tile?.sprite?.name is "tile_normal" or "tile_spot";
-                }
-                if (!bark) continue;
-                float cx = layer.GetCellCenterWorld(layer.WorldToCell(new Vector3(x, y, 0f))).X;
-                AddColumn(cx);
-            }
-        }
-        // Left to right.
-        for (int i = 1; i < _columnCount; i++)
-            for (int j = i; j > 0 && _columns[j] < _columns[j - 1]; j--)
-                (_columns[j], _columns[j - 1]) = (_columns[j - 1], _columns[j]);
-    }
-
-    private void AddColumn(float x)
-    {
-        for (int i = 0; i < _columnCount; i++)
-            if (MathF.Abs(_columns[i] - x) < 0.5f) return;
-        if (_columnCount < _columns.Length) _columns[_columnCount++] = x;
-    }
-
     private Transform? Monkey() => _scene.Find("Player_Spine")?.transform;
 
     // ---------------- Decisions ----------------
+    //
+    // The climb is planned in "hand height": the height of the top of the monkey's figure, one unit above its
+    // feet, which is where a jump's landing is looked for and where the figure first touches what lies ahead.
+    // A falling hedgehog drops at a steady multiple of the monkey's own climbing speed (1.25 times, as watched),
+    // so where it meets the monkey is a fixed hand height whatever the speed: that height closes its trunk.
+    // Each frame on a trunk the planner looks at every trunk in view (the monkey's own and up to three either
+    // side, 1.8 apart), and works out from the top of the view down, in steps of a quarter unit, how far up the
+    // monkey can get from each trunk and height by climbing on or jumping, and what it picks up on the way.
+    // The first move of the best plan is taken: stay unless a jump gets further, or as far with more pickups.
+
+    private const int Side = 3;
+    private const int Trunks = 2 * Side + 1;
+    private const int MaxRows = 64;
+    private const int MaxSteps = 256;
+    /// <summary>Trunks lie this far apart, and a jump goes this far sideways.</summary>
+    private const float TrunkGap = 1.8f;
+    /// <summary>The figure's height: the hands are this far above the feet.</summary>
+    private const float FigureHeight = 1f;
+    /// <summary>Needles and broken trunk are kept this far ahead of the hands at least.</summary>
+    private const float Margin = 0.5f;
+    /// <summary>A jump is pressed a frame or two after it is decided.</summary>
+    private const float PressDelay = 2f / 60f;
+    private const float LandingDelay = 3f / 60f;
+    private const float JumpCost = 0.25f;
+
+    private readonly List<SpriteRenderer> _warnings = new();
+    private readonly List<float> _warnedAt = new();
+    private readonly List<SpriteRenderer> _oldWarnings = new();
+    private readonly List<float> _oldWarnedAt = new();
+    private readonly Look[] _grid = new Look[Trunks * MaxRows];
+    private readonly bool[] _unsafe = new bool[Trunks * (MaxSteps + 1)];
+    private readonly float[] _prize = new float[Trunks * (MaxSteps + 1)];
+    private readonly int[] _reach = new int[Trunks * (MaxSteps + 1)];
+    private readonly float[] _worth = new float[Trunks * (MaxSteps + 1)];
+    private readonly float[] _meetX = new float[32];
+    private readonly float[] _meetLow = new float[32];
+    private readonly float[] _meetHigh = new float[32];
+    private int _meets;
+    private int _row0, _rows, _skyRow;
+    private float _x0, _hands0;
+    private float _lastMonkeyX = float.NaN;
+    private int _settle;
+    private float _leaveLeft = 1f, _leaveRight = 1f, _enterLeft, _enterRight;
 
     /// <summary>−1 to jump left, +1 right, 0 to stay.</summary>
     private int DecideJump(float dt)
@@ -311,127 +339,246 @@ public sealed class Autopilot
         if (cam == null || monkey == null || !monkey.gameObject.activeInHierarchy) return 0;
         var view = cam.viewRect;
         var p = monkey.position;
-        if (!float.IsNaN(_lastMonkeyY) && dt > 0f) _speed = _speed * 0.8f + 0.2f * ((p.Y - _lastMonkeyY) / dt);
+        bool moved = !float.IsNaN(_lastMonkeyX) && MathF.Abs(p.X - _lastMonkeyX) > 0.001f;
+        bool known = !float.IsNaN(_lastMonkeyY) && !float.IsNaN(_lastMonkeyX);
+        if (known && !moved && dt > 0f) _speed = (p.Y - _lastMonkeyY) / dt;
+        _lastMonkeyX = p.X;
         _lastMonkeyY = p.Y;
-        WatchThings(view, dt);
+        float hands = p.Y + FigureHeight;
+        WatchHazards(view, hands);
+        if (_settle > 0) { _settle--; return 0; } // a jump was just pressed
+        if (!known || moved) return 0;          // in the air, or just seen for the first time
+        if (_speed < 0.5f) return 0;            // standing still: the run is not live (intro, knock-back, outro)
 
-        FindColumns(view, p.Y - 1f);
-        if (_columnCount == 0) return 0;
-        int col = Nearest(p.X);
-        if (MathF.Abs(_columns[col] - p.X) > 0.15f) return 0; // still in the air
-        if (_speed < 0.5f) return 0; // standing still: the run is not live (intro, knock-back, outro)
+        float v = _speed;
+        float top = view.yMax - 0.05f;
+        int steps = Math.Min(MaxSteps, (int)((top - hands) / Step));
+        if (steps < 4) return 0;
+        ReadTrunks(view, p.X, hands, top);
+        MeasureJump(p.X);
+        MarkPrizes(view, hands, steps);
+        MarkUnsafe(hands, steps);
+        int first = Plan(hands, steps, v);
+        if (first != 0) _settle = 3;
+        return first;
+    }
 
-        float v = MathF.Max(_speed, 1f);
-        float landY = p.Y + v * JumpTime;
-        float horizon = MathF.Min(v * 1.5f + 8f, view.yMax - p.Y);
-        float need = v * JumpTime + 3f;
-
-        float here = Clear(view, col, p.Y, horizon, out bool fatal);
-        int cost = Cost(here, fatal, need);
-        float best = here;
-        int bestPrize = Prize(view, col, p.Y, horizon);
-        int answer = 0;
-        for (int d = -1; d <= 1; d += 2)
+    /// <summary>Reads what every trunk in view shows, cell row by cell row, from just below the hands to the view's top.</summary>
+    private void ReadTrunks(Rect view, float x, float hands, float top)
+    {
+        _x0 = x;
+        _hands0 = hands;
+        _row0 = (int)MathF.Floor(hands - FigureHeight - 1f);
+        _rows = Math.Min(MaxRows, (int)MathF.Floor(top) - _row0 + 1);
+        int highest = -1;
+        for (int k = 0; k < Trunks; k++)
         {
-            int n = col + d;
-            if (n < 0 || n >= _columnCount || MathF.Abs(_columns[n] - _columns[col]) > 2.5f) continue;
-            if (TileAt(view, _columns[n], landY) != Look.Bark) continue;
-            float there = Clear(view, n, landY, horizon, out bool thereFatal);
-            int c = Cost(there, thereFatal, need);
-            int prize = Prize(view, n, landY, horizon);
-            bool better = c < cost || (c == cost && cost > 0 && there > best + 0.5f)
-                || (c == 0 && cost == 0 && prize > bestPrize + 1);
-            if (better)
+            float tx = x + (k - Side) * TrunkGap;
+            for (int r = 0; r < _rows; r++)
             {
-                cost = c; best = there; bestPrize = prize;
-                answer = d;
+                var look = TileAt(view, tx, _row0 + r + 0.5f);
+                _grid[k * MaxRows + r] = look;
+                if (look != Look.Nothing && r > highest) highest = r;
             }
         }
-        return answer;
+        // Past a stage's top no trunk is drawn above: open sky, where nothing can happen any more.
+        // (Endless mode has no top: an empty view there is a map still to come.)
+        _skyRow = !_endless && highest >= 0 && highest < _rows - 2 ? highest + 1 : int.MaxValue;
     }
 
-    private static int Cost(float clear, bool fatal, float need) => clear >= need ? 0 : fatal ? 2 : 1;
-
-    private int Nearest(float x)
+    private Look Cell(int k, float y)
     {
-        int best = 0;
-        for (int i = 1; i < _columnCount; i++)
-            if (MathF.Abs(_columns[i] - x) < MathF.Abs(_columns[best] - x)) best = i;
-        return best;
+        if (k < 0 || k >= Trunks) return Look.Nothing;
+        int r = (int)MathF.Floor(y) - _row0;
+        if (r < 0 || r >= _rows) return Look.Nothing;
+        return _grid[k * MaxRows + r];
     }
 
-    /// <summary>Follows the hedgehogs in view from frame to frame, to see which are falling.</summary>
-    private void WatchThings(Rect view, float dt)
+    private bool Sky(float y) => (int)MathF.Floor(y) - _row0 >= _skyRow;
+
+    /// <summary>Needles or broken trunk in trunk k anywhere between the heights a and b.</summary>
+    private bool Spikes(int k, float a, float b, bool needles, bool broken)
     {
-        for (int i = 0; i < _things.Count; i++)
+        for (float y = MathF.Floor(a); y < b; y += 1f)
         {
-            var r = _things[i];
-            if (!Shown(r) || !r.gameObject.CompareTag("Hedgehog")) { _lastY[i] = float.NaN; continue; }
-            float y = r.transform.position.Y;
-            if (!float.IsNaN(_lastY[i]) && dt > 0f) _fallSpeed[i] = (_lastY[i] - y) / dt;
-            _lastY[i] = y;
+            if (Sky(y)) return false;
+            var look = Cell(k, MathF.Max(y, a) + 0.001f);
+            if ((needles && look == Look.Needles) || (broken && look == Look.Broken)) return true;
         }
-    }
-
-    /// <summary>
-    /// Free climb in a column above <paramref name="from"/>: the distance to the first gap or broken trunk
-    /// (<paramref name="fatal"/>), needle or hedgehog, up to <paramref name="horizon"/> (the view's top at most).
-    /// </summary>
-    private float Clear(Rect view, int col, float from, float horizon, out bool fatal)
-    {
-        fatal = false;
-        float x = _columns[col];
-        float limit = horizon;
-        for (int i = 0; i < _things.Count; i++)
-        {
-            var r = _things[i];
-            if (!Shown(r) || !r.gameObject.CompareTag("Hedgehog")) continue;
-            var hp = r.transform.position;
-            if (!view.Contains(new Vector2(hp.X, hp.Y))) continue;
-            if (MathF.Abs(hp.X - x) > 0.5f || hp.Y < from - 1.5f) continue;
-            float at = _fallSpeed[i] > 1f ? 0f : hp.Y - HedgehogWake - from;
-            if (at < limit) limit = MathF.Max(at, 0f);
-        }
-        for (float d = -1f; d < limit; d += Step)
-        {
-            float y = from + d;
-            if (y > view.yMax) return horizon;
-            var look = TileAt(view, x, y);
-            if (look == Look.Broken) { fatal = true; return MathF.Max(d, 0f); }
-            if (look == Look.Needles) return MathF.Max(d, 0f);
-            if (d >= 0f && look == Look.Nothing)
-            {
-                // The top of a stage has no trunk above it and nothing to fear; a gap with bark beyond it ends a run.
-                if (!BarkAbove(view, y)) return horizon;
-                fatal = true;
-                return d;
-            }
-        }
-        return limit;
-    }
-
-    /// <summary>Whether any trunk is drawn above <paramref name="y"/> in view (false past a stage's top).</summary>
-    private bool BarkAbove(Rect view, float y)
-    {
-        for (float yy = y; yy < view.yMax; yy += 1f)
-            for (int c = 0; c < _columnCount; c++)
-                if (TileAt(view, _columns[c], yy) != Look.Nothing) return true;
         return false;
     }
 
-    /// <summary>Bananas and power-ups in view on a column ahead.</summary>
-    private int Prize(Rect view, int col, float from, float horizon)
+    private bool HedgehogAt(int k, float hands)
     {
-        int n = 0;
-        float x = _columns[col];
+        float tx = _x0 + (k - Side) * TrunkGap;
+        for (int i = 0; i < _meets; i++)
+            if (MathF.Abs(_meetX[i] - tx) < TrunkGap * 0.5f && hands > _meetLow[i] && hands < _meetHigh[i]) return true;
+        return false;
+    }
+
+    /// <summary>Which trunk-and-height points the figure must not reach: needles, broken trunk, hedgehogs, no trunk.</summary>
+    private void MarkUnsafe(float hands, int steps)
+    {
+        // Whatever already touches the figure where it is was met already; only what comes is avoided.
+        float touched = hands;
+        for (int k = 0; k < Trunks; k++)
+            for (int i = 0; i <= steps; i++)
+            {
+                float h = hands + i * Step;
+                float from = k == Side ? MathF.Max(h - FigureHeight, touched) : h - FigureHeight;
+                bool bad = Spikes(k, from, h + Margin, true, true)
+                    || (!Sky(h - 0.5f) && Cell(k, h - 0.5f) == Look.Nothing && Cell(k, h) == Look.Nothing)
+                    || HedgehogAt(k, h);
+                if (i == 0 && k == Side) bad = false;
+                _unsafe[k * (MaxSteps + 1) + i] = bad;
+            }
+    }
+
+    /// <summary>The bananas and power-ups in view, by trunk and by the step at which the figure reaches them.</summary>
+    private void MarkPrizes(Rect view, float hands, int steps)
+    {
+        Array.Clear(_prize, 0, _prize.Length);
         for (int i = 0; i < _things.Count; i++)
         {
             var r = _things[i];
             if (!Shown(r) || r.gameObject.CompareTag("Hedgehog")) continue;
             var q = r.transform.position;
             if (!view.Contains(new Vector2(q.X, q.Y))) continue;
-            if (MathF.Abs(q.X - x) < 0.6f && q.Y > from && q.Y < from + horizon) n += r.gameObject.CompareTag("Item") ? 3 : 1;
+            int k = (int)MathF.Round((q.X - _x0) / TrunkGap) + Side;
+            if (k < 0 || k >= Trunks || MathF.Abs(q.X - (_x0 + (k - Side) * TrunkGap)) > 0.6f) continue;
+            int step = (int)MathF.Ceiling((q.Y - hands) / Step);
+            if (step < 1 || step > steps) continue;
+            _prize[k * (MaxSteps + 1) + step] += r.gameObject.CompareTag("Item") ? 3f : 1f;
         }
-        return n;
+    }
+
+    /// <summary>
+    /// Works out from the view's top down how far the figure gets from each trunk and step, and answers the
+    /// first move of the best plan from where it is.
+    /// </summary>
+    private int Plan(float hands, int steps, float v)
+    {
+        const int W = MaxSteps + 1;
+        float rise = v * (JumpTime + PressDelay);
+        // After a landing the figure is seen standing a frame later, and the next jump pressed after that.
+        int jumpSteps = Math.Max(1, (int)MathF.Ceiling((rise + v * LandingDelay) / Step));
+        int firstMove = 0;
+        for (int i = steps; i >= 0; i--)
+        {
+            for (int k = 0; k < Trunks; k++)
+            {
+                int at = k * W + i;
+                if (_unsafe[at]) { _reach[at] = i; _worth[at] = 0f; continue; }
+                if (i == steps) { _reach[at] = steps; _worth[at] = 0f; continue; }
+                int reach = _reach[at + 1];
+                float worth = _worth[at + 1] + _prize[at + 1];
+                int move = 0;
+                float h = hands + i * Step;
+                for (int d = -1; d <= 1; d += 2)
+                {
+                    int n = k + d;
+                    if (n < 0 || n >= Trunks || !CanJump(k, n, h, rise)) continue;
+                    int j = Math.Min(steps, i + jumpSteps);
+                    int landing = n * W + j;
+                    int r = _reach[landing];
+                    float w = _worth[landing] - JumpCost;
+                    for (int s = i + 1; s <= j; s++) w += _prize[n * W + s];
+                    if (r > reach || (r == reach && w > worth + 0.5f))
+                    {
+                        reach = r; worth = w; move = d;
+                    }
+                }
+                _reach[at] = reach;
+                _worth[at] = worth;
+                if (i == 0 && k == Side) firstMove = move;
+            }
+        }
+        return firstMove;
+    }
+
+    /// <summary>Whether a jump from trunk k at hand height h to trunk n lands on bark and passes nothing on the way.</summary>
+    private bool CanJump(int k, int n, float h, float rise)
+    {
+        float land = h + rise;
+        if (Cell(n, land) != Look.Bark || Cell(n, land - 0.3f) != Look.Bark || Cell(n, land + 0.3f) != Look.Bark) return false;
+        // The figure rises along the jump as it goes sideways: it is still over its own trunk up to the part of
+        // the rise at which it has left that trunk's cell, and over the other one from where it reaches it.
+        float leave = h + (n > k ? _leaveRight : _leaveLeft) * rise;
+        float reach = h + (n > k ? _enterRight : _enterLeft) * rise;
+        if (Spikes(k, h, leave + Margin, true, false)) return false;
+        if (Spikes(n, reach - FigureHeight, land + Margin, true, false)) return false;
+        // No landing in a broken trunk's rows.
+        if (Spikes(n, land - FigureHeight, land + Margin, false, true)) return false;
+        for (float y = h; y <= leave + 0.5f; y += 0.5f) if (HedgehogAt(k, y)) return false;
+        for (float y = reach; y <= land + 0.5f; y += 0.5f) if (HedgehogAt(n, y)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The parts of a jump's movement (its rise and its sideways travel go together) at which the figure,
+    /// 0.6 wide, has left its own trunk's cell and has reached the next one, each way. A jump moves fast at
+    /// first and slows to its landing (the part done after a fraction t of its time is 2t − t², as watched).
+    /// </summary>
+    private void MeasureJump(float x)
+    {
+        float centre = x, width = TrunkGap;
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var layer = _layers[i].layer;
+            if (layer == null) continue;
+            centre = layer.GetCellCenterWorld(layer.WorldToCell(new Vector3(x, _hands0, 0f))).X;
+            width = layer.cellSize.X;
+            break;
+        }
+        const float half = 0.3f;
+        _leaveRight = Math.Clamp((centre + width * 0.5f + half - x) / TrunkGap, 0f, 1f);
+        _enterRight = Math.Clamp((centre + width * 0.5f - half - x) / TrunkGap, 0f, 1f);
+        _leaveLeft = Math.Clamp((x - (centre - width * 0.5f - half)) / TrunkGap, 0f, 1f);
+        _enterLeft = Math.Clamp((x - (centre - width * 0.5f + half)) / TrunkGap, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Follows the hedgehogs and their warnings in view, and works out the hand height at which each one that
+    /// is coming meets the monkey: from its place when it is seen falling, from its perch while it waits (it
+    /// wakes ten units above the hands, leaps out of sight and comes down the same trunk; one still sitting
+    /// closer than that never wakes and is met where it sits), and from the hand
+    /// height at which its warning first showed while it is out of sight.
+    /// </summary>
+    private void WatchHazards(Rect view, float hands)
+    {
+        _meets = 0;
+        for (int i = 0; i < _things.Count; i++)
+        {
+            var r = _things[i];
+            if (!r.gameObject.CompareTag("Hedgehog")) continue;
+            var hp = r.transform.position;
+            if (!Shown(r) || !view.Contains(new Vector2(hp.X, hp.Y))) { _lastY[i] = float.NaN; continue; }
+            bool falling = !float.IsNaN(_lastY[i]) && hp.Y < _lastY[i] - 0.001f;
+            _lastY[i] = hp.Y;
+            if (hp.Y < hands - FigureHeight - 1f) continue; // passed, or resting below
+            // One that sits still within waking reach does not wake at all (some stay put): it is met where it sits.
+            // They touch a little before the middle of a meeting (a falling hedgehog comes down onto the hands).
+            if (falling) { float m = (hp.Y + 1.25f * hands + 0.5f) / 2.25f; AddMeet(hp.X, m - 1.6f, m + 1f); }
+            else if (hp.Y - hands > HedgehogWake - 0.5f) AddMeet(hp.X, hp.Y + HedgehogWake + 0.2f - 2f, hp.Y + HedgehogWake + 1.2f);
+            else AddMeet(hp.X, hp.Y - 0.6f, hp.Y + 1.5f);
+        }
+        for (int i = 0; i < _warnings.Count; i++)
+        {
+            var w = _warnings[i];
+            if (!Shown(w)) { _warnedAt[i] = float.NaN; continue; }
+            if (float.IsNaN(_warnedAt[i])) _warnedAt[i] = hands;
+            // Woken ten below its perch, it leaps 35 up and drops at 1.25 times the climb: they meet 20 higher.
+            AddMeet(w.transform.position.X, _warnedAt[i] + 18.2f, _warnedAt[i] + 21.2f);
+        }
+    }
+
+    /// <summary>A hedgehog touches the figure on trunk x while the hands are between low and high.</summary>
+    private void AddMeet(float x, float low, float high)
+    {
+        if (_meets >= _meetX.Length) return;
+        _meetX[_meets] = x;
+        _meetLow[_meets] = low;
+        _meetHigh[_meets] = high;
+        _meets++;
     }
 }

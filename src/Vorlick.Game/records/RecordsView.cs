@@ -4,16 +4,29 @@ using Vorlick.Engine;
 
 namespace Vorlick.Game;
 
-/// <summary>The records popup's text: the top ten of both modes and the lifetime statistics, written when it opens.</summary>
+/// <summary>
+/// The records popup: its text (the top ten of both modes and the lifetime statistics, written when it opens)
+/// and a control per mode that watches that list's best run, shown when its replay was kept.
+/// </summary>
 public sealed class RecordsView : Singleton<RecordsView>
 {
     public UIText? text;
+    public GameObject? watchEndless, watchStage;
+
+    /// <summary>Asks the host to play the best run of a list from its replay.</summary>
+    public void Watch(bool endless)
+    {
+        var path = RunRecords.instance?.BestReplay(endless);
+        if (path != null) scene.app?.RequestWatch(path);
+    }
 
     public void Refresh()
     {
         var records = RunRecords.instance;
         if (text == null || records == null) return;
         var book = records.book;
+        watchEndless?.SetActive(records.BestReplay(true) != null);
+        watchStage?.SetActive(records.BestReplay(false) != null);
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append("ENDLESS\n");

@@ -52,6 +52,15 @@ public sealed class RunRecords : Singleton<RunRecords>
 
     protected override void Start() => _ = book;
 
+    /// <summary>The replay file of a list's best run, when one was kept and is still there; else null.</summary>
+    public string? BestReplay(bool endless)
+    {
+        var list = endless ? book.endless : book.stage;
+        if (list.Count == 0 || string.IsNullOrEmpty(list[0].replay)) return null;
+        var path = Path.Combine(Folder, RecordBook.ReplayFolder, list[0].replay);
+        return File.Exists(path) ? path : null;
+    }
+
     public void CountHit() { session.hits++; if (_inRun) _runHits++; }
     public void CountRevive() { session.revives++; if (_inRun) _runRevives++; }
     public void CountFever() { session.fevers++; if (_inRun) _runFevers++; }
@@ -67,6 +76,10 @@ public sealed class RunRecords : Singleton<RunRecords>
         {
             _monkey ??= scene.Find("Player_Pivot")?.transform;
             if (_monkey != null) _runHeight = MathF.Max(_runHeight, Metres(_monkey.position.Y));
+            // The session's best counts the run being played too, so that a session that ends mid-run
+            // (its time is up) reports how far that run got.
+            session.bestHeight = MathF.Max(session.bestHeight, _runHeight);
+            session.bestScore = MathF.Max(session.bestScore, _runEndless ? gm.ScoreValue : _runHeight);
             book.stats.playSeconds += time.deltaTime;
         }
         if (_inRun && (state == eGameState.Over || state == eGameState.Clear)) EndRun(gm, state == eGameState.Clear);

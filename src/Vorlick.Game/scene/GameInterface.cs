@@ -114,9 +114,15 @@ public static partial class GameScene
         BuildPopup(scene, root, pool, "PopupRecords", "RECORDS", withButton: true, body =>
         {
             var text = UIBuild.Text(body, "RecordsText", "", 34, Color.White);
-            text.uiRect.Place(Centre, new Vector2(780, 660), new Vector2(0, -20));
+            text.uiRect.Place(Centre, new Vector2(780, 620), new Vector2(0, 10));
             text.outlineWidth = 0.08f; text.outlineColor = Ink;
-            body.gameObject.AddComponent<RecordsView>().text = text;
+            var view = body.gameObject.AddComponent<RecordsView>();
+            view.text = text;
+            // Each list's best run can be watched when its replay was kept.
+            view.watchEndless = PillButton(body, "WatchEndless", "WATCH ENDLESS", Centre, new Vector2(370, 100), new Vector2(-195, -365), "green");
+            view.watchEndless.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); view.Watch(endless: true); });
+            view.watchStage = PillButton(body, "WatchStage", "WATCH STAGE", Centre, new Vector2(370, 100), new Vector2(195, -365), "blue");
+            view.watchStage.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); view.Watch(endless: false); });
         });
 
         // Other named objects; each has the animator its triggers need.

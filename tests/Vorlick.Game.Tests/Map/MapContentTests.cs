@@ -54,6 +54,26 @@ public class MapContentTests
     }
 
     [Fact]
+    public void TheBananaPoolMadeBeforeAnyRunHoldsEveryStagesBananas()
+    {
+        int most = 0;
+        foreach (StageMapData row in StageMap.LoadFromContent(ContentPaths.Root).dataArray!)
+        {
+            int n = 0;
+            for (int i = 0; i < 3; i++)
+                n += JsonHelper.FromJson<Map>(File.ReadAllText(ContentPaths.Map(row.Stage[i]))).Count(r => r.Type == PrefabType.Banana);
+            most = Math.Max(most, n);
+        }
+        Assert.True(most > 100, $"the most bananas of a stage is only {most}");
+        using var host = new Vorlick.Game.Tests.Support.GameHost();
+        host.StartGameScene();
+        host.Runner.Step(2);
+        var map = host.Scene.Get<MapManager>()!;
+        int made = map.Pool!.CreatedCount(map.Item_Pool[(int)PrefabType.Banana]!);
+        Assert.True(made >= most, $"the pool made {made} bananas before any run; a stage places up to {most}");
+    }
+
+    [Fact]
     public void ContentFilesAreInTheWritersExactFormat()
     {
         foreach (string path in Directory.GetFiles(Path.Combine(ContentPaths.Root, MapContentChecker.MapFolder), "Map_*.json"))

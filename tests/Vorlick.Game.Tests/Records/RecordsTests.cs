@@ -17,12 +17,13 @@ public class RecordsTests
     [Fact]
     public void An_autopilot_session_recorded_on_the_real_scene_replays_to_the_same_figures()
     {
+        // Stage mode: the autopilot's first run ends when it clears the first stage (lesson included).
         byte[] file;
         (int, int, int, int, float, float, int) recorded;
         using (var host = new GameHost(seed: 11))
         {
-            host.App.recorder = new ReplayRecorder("test", true, 11, host.App.screen.width, host.App.screen.height, Array.Empty<(string, byte[])>());
-            var driver = new SessionDriver(host.App, autoplay: true, endless: true, replay: null);
+            host.App.recorder = new ReplayRecorder("test", false, 11, host.App.screen.width, host.App.screen.height, Array.Empty<(string, byte[])>());
+            var driver = new SessionDriver(host.App, autoplay: true, endless: false, replay: null);
             int endedAt = -1;
             for (int i = 0; i < 60 * 90 && (endedAt < 0 || i < endedAt + 120); i++)
             {
@@ -30,43 +31,59 @@ public class RecordsTests
                 if (endedAt < 0 && host.Scene.Get<RunRecords>()?.session.runsEnded > 0) endedAt = i;
             }
             Assert.True(endedAt > 0, "the autopilot never finished a run in 90 s");
+            Assert.Equal(1, host.Scene.Get<RunRecords>()!.session.stagesCleared);
             recorded = Figures(host);
             file = host.App.recorder.ToBytes();
         }
         Assert.True(recorded.Item1 >= 1 && recorded.Item4 > 0, $"the session did too little to compare: {recorded}");
 
         var replay = Replay.Parse(file, "session");
-        Assert.True(replay.endless);
+        Assert.False(replay.endless);
         Assert.Equal(11, replay.seed);
         using var again = new GameHost(seed: replay.seed);
-        again.App.recorder = new ReplayRecorder("test", true, 11, 540, 960, Array.Empty<(string, byte[])>());
-        var player = new SessionDriver(again.App, autoplay: false, endless: true, replay: replay);
+        again.App.recorder = new ReplayRecorder("test", false, 11, 540, 960, Array.Empty<(string, byte[])>());
+        var player = new SessionDriver(again.App, autoplay: false, endless: false, replay: replay);
         while (!player.finished) player.Step(Frame);
         Assert.Equal(recorded, Figures(again));
     }
 
-    private static byte[] SmallReplay()
+    private static byte[] SmallReplay(int frames = 50, ReplayRecorder? into = null)
     {
-        var rec = new ReplayRecorder("1.0.0", false, 5, 540, 960, new[] { ("prefs.dat", new byte[] { 1, 2, 3 }) });
-        for (int i = 0; i < 50; i++)
+        var rec = into ?? new ReplayRecorder("1.0.0", false, 5, 540, 960, new[] { ("prefs.dat", new byte[] { 1, 2, 3 }) });
+        for (int i = 0; i < frames; i++)
             rec.Frame(Frame, new InputFrame { pointerDown = i % 7 == 0, pointerPosition = new(i, 2 * i), keysPressed = i % 5 == 0 ? GameKeys.Left : GameKeys.None }, 540, 960);
         rec.Pause(true);
         rec.Frame(0.02f, default, 600, 900);
         return rec.ToBytes(watchFrom: 12);
     }
 
-    [Fact]
-    public void A_replay_file_reads_back_frame_for_frame()
+    [Theory]
+    [InlineData(50)]
+    [InlineData(9000)] // over several of the recorder's chunks
+    public void A_replay_file_reads_back_frame_for_frame(int frames)
     {
-        var r = Replay.Parse(SmallReplay(), "small");
-        Assert.Equal(51, r.frameCount);
+        var rec = new ReplayRecorder("1.0.0", false, 5, 540, 960, new[] { ("prefs.dat", new byte[] { 1, 2, 3 }) });
+        var bytes = SmallReplay(frames, rec);
+        Assert.True(frames < 1000 || bytes.Length > 3 * ReplayRecorder.ChunkSize, $"{bytes.Length} bytes");
+        var r = Replay.Parse(bytes, "small");
+        Assert.Equal(frames + 1, r.frameCount);
         Assert.Equal(12, r.watchFrom);
         Assert.Equal("prefs.dat", Assert.Single(r.files).name);
         Assert.True(r.inputs[14].pointerDown);
-        Assert.Equal(GameKeys.Left, r.inputs[45].keysPressed);
-        Assert.Equal(new System.Numerics.Vector2(45, 90), r.inputs[45].pointerPosition);
-        Assert.Equal(0.02f, r.times[50]);
-        Assert.Equal(new[] { (50, (byte)3, 1, 0), (50, (byte)2, 600, 900) }, r.events);
+        Assert.Equal(GameKeys.Left, r.inputs[frames - 5].keysPressed);
+        Assert.Equal(new System.Numerics.Vector2(frames - 5, 2 * (frames - 5)), r.inputs[frames - 5].pointerPosition);
+        Assert.Equal(0.02f, r.times[frames]);
+        Assert.Equal(new[] { (frames, (byte)3, 1, 0), (frames, (byte)2, 600, 900) }, r.events);
+
+        // The file written to disk is the same, and the recording was left as it was: unmarked it reads from 0.
+        var dir = Path.Combine(Path.GetTempPath(), "vorlick-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            rec.Save(Path.Combine(dir, "r.vrp"), watchFrom: 12);
+            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dir, "r.vrp")));
+            Assert.Equal(0, Replay.Parse(rec.ToBytes(), "unmarked").watchFrom);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     [Theory]
@@ -139,34 +156,49 @@ public class RecordsTests
     }
 
     [Fact]
-    public void The_statistics_add_up_over_several_autopilot_runs_and_survive_a_restart()
+    public void The_statistics_add_up_over_several_scripted_runs_and_survive_a_restart()
     {
+        // Scripted endless runs that steer into needles, so that they are hit and end soon: the start key on
+        // the main screen, the jump keys in a run, the result popup's control at the end.
         using var dir = new TempDir();
         int ended = 0, hits = 0;
         float climbed = 0f;
         for (int session = 0; session < 2; session++)
         {
             using var host = new GameHost(seed: 3 + session, dataDir: dir.Path);
-            var driver = new SessionDriver(host.App, autoplay: true, endless: true, replay: null);
+            host.StartGameScene();
+            var gm = host.Scene.Get<GameManager>()!;
+            var map = host.Scene.Get<MapManager>()!;
+            var ui = host.Scene.Get<UIManager>()!;
+            host.Runner.RunUntil(() => gm.GameState == eGameState.Main && !map.IsResetting, 20f);
+            if (!gm.isInfinite) gm.ChangeInfinite();
+            host.Runner.RunUntil(() => gm.isInfinite && !map.IsResetting && !host.Scene.Get<IntroManager>()!.IsSwitchingMode, 20f);
+            host.Runner.Step(30);
+            var climber = new AutoClimber(host.Scene) { SeekNeedles = true };
+            var again = host.Scene.Find("Again")!.GetComponent<Button>()!;
+            var pivot = host.Scene.Find("Player_Pivot")!.transform;
             var last = eGameState.Activate;
             float height = 0f;
             int hitsOfEndedRuns = 0;
             for (int i = 0; i < 60 * 45; i++)
             {
-                driver.Step(Frame);
-                var gm = GameManager.instance;
-                var pivot = host.Scene.Find("Player_Pivot")?.transform;
-                if (gm == null || pivot == null) continue;
-                if (gm.GameState == eGameState.Intro && last != eGameState.Intro) height = 0f;
-                if (gm.GameState == eGameState.Start) height = MathF.Max(height, MathF.Max(0f, (pivot.position.Y - 8f) / 10f));
-                if (gm.GameState == eGameState.Over && last != eGameState.Over)
+                var state = gm.GameState;
+                if (state == eGameState.Main && !map.IsResetting) host.Runner.PressKey(GameKeys.Submit);
+                else if (state == eGameState.Over && ui.GetIsPopup("PopupResult")) again.Click();
+                else if (state == eGameState.Start && climber.Decide() is var jump && jump != Swipe.None)
+                    host.Runner.PressKey(jump == Swipe.Left ? GameKeys.Left : GameKeys.Right);
+                host.Runner.Step();
+                state = gm.GameState;
+                if (state == eGameState.Intro && last != eGameState.Intro) height = 0f;
+                if (state == eGameState.Start) height = MathF.Max(height, MathF.Max(0f, (pivot.position.Y - 8f) / 10f));
+                if (state == eGameState.Over && last != eGameState.Over)
                 {
                     ended++;
                     climbed += height;
                     // The statistics take a run's hits when it ends: a run cut off by the session's close has none there.
                     hitsOfEndedRuns = host.Scene.Get<RunRecords>()!.session.hits;
                 }
-                last = gm.GameState;
+                last = state;
             }
             hits += hitsOfEndedRuns;
             host.App.Close();
@@ -175,8 +207,7 @@ public class RecordsTests
         var book = RecordBook.Load(dir.Path, new Logger(new MemoryLogSink()), DateTime.UtcNow);
         Assert.Equal(ended, book.stats.runs);
         Assert.Equal(hits, book.stats.hits);
-        // A run can end without a hit (a broken tile is fatal at once), so only that hits were counted at all.
-        Assert.True(hits > 0, "no hit was counted over the sessions");
+        Assert.True(hits >= ended, $"{hits} hits over {ended} runs that each ended by a hit");
         Assert.Equal(climbed, book.stats.metresClimbed, 0.01);
         Assert.Equal(Math.Min(ended, 10), book.endless.Count);
         Assert.True(book.stats.playSeconds > 20 && book.stats.playSeconds < 90);
