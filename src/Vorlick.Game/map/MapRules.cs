@@ -23,7 +23,10 @@ public static class MapRules
         {
             var template = (int)r.Type < templates.Length ? templates[(int)r.Type] : null;
             if (template == null || pool == null) return;
-            pool.Get(template, objectLayer?.transform, r.Position + new Vector3(PlacedOffsetX, getY, 0f));
+            var placed = pool.Get(template, objectLayer?.transform, r.Position + new Vector3(PlacedOffsetX, getY, 0f));
+            // A hedgehog cleared by a reset goes back to the pool as it was (woken, or knocked away with its
+            // collider off): each placing starts it waiting again.
+            if (placed.CompareTag("Hedgehog")) placed.GetComponent<Hedgehog>()?.Reset();
             return;
         }
         if (r.MapIndex < 0 || r.MapIndex >= layers.Length) return;

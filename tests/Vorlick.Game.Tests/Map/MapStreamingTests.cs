@@ -50,6 +50,28 @@ public class MapStreamingTests
     }
 
     [Fact]
+    public void A_hedgehog_that_woke_before_a_reset_is_placed_again_waiting()
+    {
+        using var host = new GameHost();
+        var hogs = Piece(30, l => l.Add(new Vorlick.Game.Map(PrefabType.Hedgehog, 0f, 20f, 0f)));
+        var s = Start(host, ("H1", hogs), ("H2", Piece(30)), ("H3", Piece(30)));
+        ResetAndWait(s, false);
+        var layer = s.Map.Tile_Prefab!.transform;
+        Hedgehog Only() => Enumerable.Range(0, layer.childCount).Select(i => layer.GetChild(i).gameObject)
+            .Single(g => g.activeSelf && g.CompareTag("Hedgehog")).GetComponent<Hedgehog>()!;
+        var woke = Only();
+        // As a hedgehog leaves a run: woken, dropping or knocked away with its collider off.
+        woke.isReady = true; woke.isGodown = true;
+        woke.GetComponent<Collider>()!.enabled = false;
+
+        ResetAndWait(s, false);
+        var placed = Only();
+        Assert.False(placed.isReady, "the placed hedgehog starts out woken and never wakes again");
+        Assert.False(placed.isGodown);
+        Assert.True(placed.GetComponent<Collider>()!.enabled);
+    }
+
+    [Fact]
     public void Three_pieces_stack_at_11_41_81_with_MapY_89()
     {
         using var host = new GameHost();
