@@ -25,7 +25,8 @@ namespace Vorlick.Engine;
 public sealed class AnimationState
 {
     private Track[] _tracks = new Track[1];
-    private readonly Stack<TrackEntry> _pool = new();
+    // Room from the start for the entries a track hands back, so a first change of animation allocates nothing.
+    private readonly Stack<TrackEntry> _pool = new(4);
     private int _serial;
 
     public AnimationState(SkeletonData data)
