@@ -103,8 +103,7 @@ public sealed class MapManager : Singleton<MapManager>
     /// <summary>Parses every piece the game can choose, so that no frame of a run has to.</summary>
     private void Preload()
     {
-        foreach (var g in new[] { "Easy", "Normal", "Hard" })
-            for (int n = 1; n <= 10; n++) Records("Map_" + g + n);
+        foreach (var name in PieceNames) Records(name);
         var rows = StageDB.dataArray;
         if (rows == null) return;
         foreach (var row in rows)
@@ -119,7 +118,25 @@ public sealed class MapManager : Singleton<MapManager>
     public string GetRandomMap(float value)
     {
         int a = random.Range(0, 99);
-        return "Map_" + PickGroup(value, a) + random.Range(1, 11);
+        return PieceName(PickGroup(value, a), random.Range(1, 11));
+    }
+
+    // The random pool's names, made once: endless mode asks for a name every frame while a piece loads.
+    private static readonly string[] GroupNames = { "Easy", "Normal", "Hard" };
+    private static readonly string[] PieceNames = MakePieceNames();
+
+    private static string[] MakePieceNames()
+    {
+        var names = new string[GroupNames.Length * 10];
+        for (int g = 0; g < GroupNames.Length; g++)
+            for (int n = 1; n <= 10; n++) names[g * 10 + n - 1] = "Map_" + GroupNames[g] + n;
+        return names;
+    }
+
+    private static string PieceName(string group, int n)
+    {
+        int g = Array.IndexOf(GroupNames, group);
+        return g >= 0 && n >= 1 && n <= 10 ? PieceNames[g * 10 + n - 1] : "Map_" + group + n;
     }
 
     /// <summary>The group a draw <paramref name="a"/> (0 to 98) falls into for a score.</summary>
