@@ -6,7 +6,8 @@ namespace Vorlick.Engine;
 /// <summary>
 /// Compiles the game's methods ahead of their first call, on a worker thread while the boot splash shows,
 /// so that the first time a run reaches some code (the first side line, the first hedgehog) no frame waits
-/// for the compiler. Generic and abstract methods are left to compile on first use.
+/// for the compiler, and runs their static initialisers. Generic and abstract methods are left to compile on
+/// first use.
 /// </summary>
 public static class CodeWarmup
 {
@@ -34,6 +35,10 @@ public static class CodeWarmup
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) continue;
+                // Static fields (cached callbacks, shared waits, tables) are made now too, not at their
+                // first use in a run.
+                try { RuntimeHelpers.RunClassConstructor(type.TypeHandle); }
+                catch (TypeInitializationException) { }
                 foreach (var m in type.GetMethods(all))
                 {
                     if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
