@@ -65,6 +65,14 @@ public sealed class Animator : Component
             _values = Array.Empty<float>();
             _state = null;
             _bindings = Array.Empty<Binding[]?>();
+            // Parameters and tracks are made ready now, so that an object first shown during a run (a
+            // progress marker at the run's start) allocates nothing at its first step. A track whose object
+            // is not there yet is bound when its state is entered.
+            if (value != null && !gameObject.isTemplateMember)
+            {
+                EnsureValues(value);
+                BindAll(value);
+            }
         }
     }
 
