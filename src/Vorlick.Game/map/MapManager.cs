@@ -53,7 +53,11 @@ public sealed class MapManager : Singleton<MapManager>
     [NotCopied] private Routine? _clearTileRoutine;
     [NotCopied] private readonly List<GameObject> _scratchObjects = new();
     [NotCopied] private readonly List<Transform> _scratchTransforms = new();
+    // The placed objects a clearing walks over the frames it takes; kept (with room for a few pieces' worth)
+    // so that an append does not make and grow a list of its own.
+    [NotCopied] private readonly List<GameObject> _clearObjects = new(1024);
 
+    private const int ReservedChunks = 24;
     private static readonly WaitSeconds LoadPace = new(0.001f);
     private static readonly WaitSeconds ClearPace = new(0.0001f);
 
@@ -86,6 +90,10 @@ public sealed class MapManager : Singleton<MapManager>
     /// </summary>
     private void WarmUp()
     {
+        // Blocks of cells for a piece being written while the one below is cleared: a piece of up to 160 rows
+        // covers 10 blocks of 16 rows per layer, in one or two block columns.
+        for (int l = 0; l < Tile_Pool.Length; l++) Tile_Pool[l].ReserveChunks(ReservedChunks);
+        for (int l = 0; l < OneLineTile.Length; l++) OneLineTile[l].ReserveChunks(ReservedChunks);
         if (Pool != null)
             for (int i = 1; i < Item_Pool.Length; i++)
                 if (Item_Pool[i] != null) Pool.Prewarm(Item_Pool[i]!, (PrefabType)i == PrefabType.Banana ? 64 : 4);
@@ -493,7 +501,8 @@ public sealed class MapManager : Singleton<MapManager>
     {
         float maxY = ClearHeight();
         ClearTile(maxY);
-        var doomed = new List<Transform>();
+        var doomed = _scratchTransforms;
+        doomed.Clear();
         for (int l = 2; l <= 3; l++)
         {
             var root = Line_Root[l];
@@ -505,6 +514,7 @@ public sealed class MapManager : Singleton<MapManager>
             }
         }
         DestroyAll(doomed);
+        doomed.Clear();
     }
 
     private void ClearTile(float maxY)
@@ -522,7 +532,7 @@ public sealed class MapManager : Singleton<MapManager>
 
     private IEnumerator ClearTile_Prefab(float maxY)
     {
-        var list = new List<GameObject>();
+        var list = _clearObjects;
         MapRules.CollectUnder(Tile_Prefab, list);
         for (int p = 0; p < list.Count; p++)
         {
