@@ -123,7 +123,7 @@ public sealed class IntroManager : Singleton<IntroManager>
         else seq.AppendInterval(0.75f);
         seq.OnComplete(_outroEnd!);
 
-        ForEachRival(static (r, self) => r.state.AddAnimation(0, "angry", true, self.random.Range(0f, 0.5f)));
+        ForEachRival(GetAngry);
         var map = MapManager.instance;
         if (Enemy_Ingame_Parent != null && map != null)
             Enemy_Ingame_Parent.TweenMove(new Vector3(0, map.MapY + 11f, 0), 1f);
@@ -168,7 +168,7 @@ public sealed class IntroManager : Singleton<IntroManager>
     public void StartOver()
     {
         ClimbLink.PlayerDie(Player_Spine);
-        ForEachRival(static (r, self) => self.WinEnemy(r, self.random.Range(0f, 1.25f)));
+        ForEachRival(HangLater);
         if (Enemy_Ingame_Parent != null && Player_Parent != null)
             Enemy_Ingame_Parent.TweenMoveY(Player_Parent.position.Y - 1.75f, 0.5f);
     }
@@ -192,6 +192,12 @@ public sealed class IntroManager : Singleton<IntroManager>
             if (!enemy.isDestroyed && enemy.isValid) enemy.state.SetAnimation(0, "hanging", true);
         }
     }
+
+    // Made with the type (the boot warm-up runs its initialiser), not at the first game over or clear.
+    private static readonly Action<SkeletonAnimation, IntroManager> HangLater =
+        static (r, self) => self.WinEnemy(r, self.random.Range(0f, 1.25f));
+    private static readonly Action<SkeletonAnimation, IntroManager> GetAngry =
+        static (r, self) => r.state.AddAnimation(0, "angry", true, self.random.Range(0f, 0.5f));
 
     /// <summary>Every rival skeleton of the four line groups of the in-game pack.</summary>
     private void ForEachRival(Action<SkeletonAnimation, IntroManager> act)
