@@ -21,8 +21,15 @@ public static class CodeWarmup
     public static Task Start(params Assembly[] assemblies) => Task.Run(() =>
     {
         Run(assemblies);
+        Text();
         GC.Collect();
     });
+
+    /// <summary>
+    /// Rasterizes every size of the texts' typeface now. An atlas is otherwise made at the first text laid
+    /// out at a size in its range, which can be a frame in a run (8 KB and a rasterization in that frame).
+    /// </summary>
+    public static void Text() => UIText.defaultFont.BuildAllAtlases();
 
     /// <summary>Compiles every method of the given assemblies now; returns how many were compiled.</summary>
     public static int Run(params Assembly[] assemblies)
