@@ -21,6 +21,7 @@ public static class RaceBench
         try
         {
             CodeWarmup.Run(typeof(GameApp).Assembly, typeof(GameManager).Assembly);
+            CodeWarmup.Text();
             GC.Collect();
             var app = new GameApp(new Logger(new MemoryLogSink()), ContentStore.FindDefault(), dataDir, seed);
             GameSetup.Configure(app);
