@@ -19,6 +19,7 @@ public static class AppendBench
         {
             // As the desktop host does during the boot splash: compile the game's code ahead of its first call.
             int compiled = CodeWarmup.Run(typeof(GameApp).Assembly, typeof(GameManager).Assembly);
+            CodeWarmup.Text();
             GC.Collect();
             Console.WriteLine($"append: compiled {compiled} methods ahead of use");
             var app = new GameApp(new Logger(new MemoryLogSink()), ContentStore.FindDefault(), dataDir, 7);

@@ -19,6 +19,7 @@ public static class ClimbBench
         try
         {
             CodeWarmup.Run(typeof(GameApp).Assembly, typeof(GameManager).Assembly);
+            CodeWarmup.Text();
             GC.Collect();
             var app = new GameApp(new Logger(new MemoryLogSink()), ContentStore.FindDefault(), dataDir, 11);
             GameSetup.Configure(app);

@@ -65,6 +65,14 @@ public sealed class Animator : Component
             _values = Array.Empty<float>();
             _state = null;
             _bindings = Array.Empty<Binding[]?>();
+            // Parameters and tracks are made ready now, so that an object first shown during a run (a
+            // progress marker at the run's start) allocates nothing at its first step. A track whose object
+            // is not there yet is bound when its state is entered.
+            if (value != null && !gameObject.isTemplateMember)
+            {
+                EnsureValues(value);
+                BindAll(value);
+            }
         }
     }
 
@@ -154,6 +162,7 @@ public sealed class Animator : Component
         var c = _controller;
         if (c == null) return;
         EnsureValues(c);
+        if (_bindings.Length == 0) BindAll(c);
         if (_state == null)
         {
             var d = c.defaultState;
@@ -259,7 +268,13 @@ public sealed class Animator : Component
     /// </summary>
     public void ResetState()
     {
-        _values = Array.Empty<float>();
+        var c = _controller;
+        if (c != null && _values.Length == c.parameters.Count)
+        {
+            // The same array, back to the defaults: a pooled object handed out again allocates nothing.
+            for (int i = 0; i < _values.Length; i++) _values[i] = c.parameters[i].defaultValue;
+        }
+        else _values = Array.Empty<float>();
         _state = null;
         _time = 0f;
         _fresh = false;
@@ -269,7 +284,21 @@ public sealed class Animator : Component
     /// <summary>Finds the tracks' objects again (after the hierarchy under the animator changed).</summary>
     public void Rebind() => _bindings = Array.Empty<Binding[]?>();
 
-    private Binding[] Bind(AnimatorState s)
+    /// <summary>
+    /// Binds every state's tracks at the first step, so that entering a state later (a hedgehog's warning
+    /// in a run) finds its objects without allocating. A state with a track whose object is missing is left
+    /// to bind, and say so, when it is entered.
+    /// </summary>
+    private void BindAll(AnimatorController c)
+    {
+        var states = c.states;
+        if (states.Count == 0) return;
+        _bindings = new Binding[]?[states.Count];
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].clip != null) Bind(states[i], quiet: true);
+    }
+
+    private Binding[] Bind(AnimatorState s, bool quiet = false)
     {
         int n = _controller!.states.Count;
         if (_bindings.Length < n) Array.Resize(ref _bindings, n);
@@ -283,6 +312,7 @@ public sealed class Animator : Component
             var t = tr.path.Length == 0 ? transform : transform.Find(tr.path);
             if (t == null)
             {
+                if (quiet) return b;
                 log.Warning($"Animator on '{name}': clip '{s.clip.name}' animates '{tr.path}', which is not there");
                 continue;
             }

@@ -8,7 +8,7 @@ namespace Vorlick.Engine;
 /// </summary>
 public sealed class AnimatorSystem : SceneSystem
 {
-    private readonly List<Animator?> _animators = new();
+    private readonly List<Animator?> _animators = new(256);
     private bool _walking;
 
     public override int order => SystemOrder.Animators;

@@ -86,10 +86,22 @@ public sealed class AudioSystem : SceneSystem
         }
     }
 
-    internal void Register(AudioSource s)
+    // Searched by reference: the list's own search makes the type's default comparer at its first use, in
+    // the middle of a run's first sound.
+    private int IndexOf(AudioSource s)
     {
-        if (!_sources.Contains(s)) _sources.Add(s);
+        for (int i = 0; i < _sources.Count; i++) if (ReferenceEquals(_sources[i], s)) return i;
+        return -1;
     }
 
-    internal void Unregister(AudioSource s) => _sources.Remove(s);
+    internal void Register(AudioSource s)
+    {
+        if (IndexOf(s) < 0) _sources.Add(s);
+    }
+
+    internal void Unregister(AudioSource s)
+    {
+        int i = IndexOf(s);
+        if (i >= 0) _sources.RemoveAt(i);
+    }
 }

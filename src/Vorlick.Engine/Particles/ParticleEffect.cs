@@ -199,6 +199,12 @@ public sealed class ParticleEffect : Renderer, IAdvancing
         if (colorOverLife != null) t.colorOverLife = colorOverLife.Clone();
     }
 
+    /// <summary>
+    /// Makes the particle buffer for <see cref="maxParticles"/> now (before a run) rather than at the first
+    /// <see cref="Play"/> or <see cref="Emit"/>.
+    /// </summary>
+    public void Prepare() => EnsureBuffer();
+
     private void EnsureBuffer()
     {
         int n = Math.Max(maxParticles, 0);

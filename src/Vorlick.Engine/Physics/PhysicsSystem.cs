@@ -20,7 +20,7 @@ namespace Vorlick.Engine;
 /// the grid cells its bounds cover and at the tile layers whose box it reaches. The queries
 /// (<see cref="OverlapPoint(Vector2, int)"/>, <see cref="Raycast"/>, <see cref="OverlapBox(Vector2, Vector2, float, Collider[], int)"/>,
 /// <see cref="OverlapCircle(Vector2, float, Collider[], int)"/>) see every collider. Nothing here allocates
-/// per step once its buffers have grown.
+/// per step: its tables start at a size that holds a map's worth of pickups, and grow only beyond that.
 /// </summary>
 public sealed class PhysicsSystem : SceneSystem
 {
@@ -32,36 +32,39 @@ public sealed class PhysicsSystem : SceneSystem
 
     public override int order => SystemOrder.Physics;
 
-    private Collider?[] _slots = new Collider?[64];
-    private int[] _stamp = new int[64];
-    private int[] _movedAt = new int[64];
+    /// <summary>Colliders the tables hold before they have to grow (a map's worth of pickups and more).</summary>
+    private const int InitialColliders = 2048;
+
+    private Collider?[] _slots = new Collider?[InitialColliders];
+    private int[] _stamp = new int[InitialColliders];
+    private int[] _movedAt = new int[InitialColliders];
     private int _stampNow;
     private int _stepNow;
     private int _nextId;
-    private readonly Stack<int> _freeIds = new();
-    private readonly List<int> _deadIds = new();
+    private readonly Stack<int> _freeIds = new(InitialColliders);
+    private readonly List<int> _deadIds = new(InitialColliders);
 
-    private readonly List<ShapeCollider> _shapes = new();
+    private readonly List<ShapeCollider> _shapes = new(InitialColliders);
     // Beside _shapes: each one's transform, the transform version the grid last placed it at and the one the
     // last step saw (int.MinValue: place it again / it counts as moved), so that finding the moved ones reads
     // little memory.
-    private Transform[] _shapeTransforms = new Transform[64];
-    private int[] _shapeSeen = new int[64];
-    private int[] _shapeStepSeen = new int[64];
+    private Transform[] _shapeTransforms = new Transform[InitialColliders];
+    private int[] _shapeSeen = new int[InitialColliders];
+    private int[] _shapeStepSeen = new int[InitialColliders];
     private readonly List<ShapeCollider> _oversized = new();
-    private readonly List<ShapeCollider> _moved = new();
+    private readonly List<ShapeCollider> _moved = new(InitialColliders);
     private readonly List<TileLayerCollider> _tiles = new();
     private Vector2[] _tileMin = new Vector2[8], _tileMax = new Vector2[8];
     private Vector2[] _changeMin = new Vector2[8], _changeMax = new Vector2[8];
     private bool[] _tileChanged = new bool[8];
     private readonly StaticGrid _grid = new(BroadphaseCellSize);
 
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
-    private readonly List<Collider> _enterA = new();
-    private readonly List<Collider> _enterB = new();
-    private readonly List<Collider> _candidates = new();
-    private readonly List<ShapeCollider> _near = new();
+    private HashSet<long> _previous = new(256);
+    private HashSet<long> _current = new(256);
+    private readonly List<Collider> _enterA = new(64);
+    private readonly List<Collider> _enterB = new(64);
+    private readonly List<Collider> _candidates = new(256);
+    private readonly List<ShapeCollider> _near = new(256);
     private readonly List<Collider> _scratch = new();
 
     /// <summary>Number of registered colliders (active and enabled).</summary>
@@ -213,10 +216,9 @@ public sealed class PhysicsSystem : SceneSystem
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
                 {
-                    if (!_grid.TryGet(x, y, out var ids)) continue;
-                    for (int k = 0; k < ids.Count; k++)
+                    for (int e = _grid.First(x, y); e >= 0; e = _grid.Next(e))
                     {
-                        int id = ids[k];
+                        int id = _grid.IdOf(e);
                         if (_stamp[id] == stamp) continue;
                         _stamp[id] = stamp;
                         AddIfNear((ShapeCollider)_slots[id]!, min, max, into);
@@ -433,10 +435,9 @@ public sealed class PhysicsSystem : SceneSystem
             do
             {
                 if (best != null && walk.t > bestT) break;
-                if (!_grid.TryGet(walk.x, walk.y, out var ids)) continue;
-                for (int k = 0; k < ids.Count; k++)
+                for (int e = _grid.First(walk.x, walk.y); e >= 0; e = _grid.Next(e))
                 {
-                    int id = ids[k];
+                    int id = _grid.IdOf(e);
                     if (_stamp[id] == stamp) continue;
                     _stamp[id] = stamp;
                     TryRay(_slots[id]!, origin, dir, layerMask, ref best, ref bestT);

@@ -4,15 +4,24 @@ namespace Vorlick.Engine;
 
 /// <summary>
 /// The broadphase for colliders that do not move: a uniform grid of square cells, each listing the ids of
-/// the colliders whose bounds reach into it. Cell lists are pooled, so filling and emptying cells as
-/// pickups come and go allocates nothing once the pool has grown.
+/// the colliders whose bounds reach into it. A cell's list is a chain of entries in one shared entry table
+/// (entries freed by removals are reused), and the table of filled cells starts at a size that holds a whole
+/// map of pickups, so filling and emptying cells as pickups come and go (and bunch up under the magnet)
+/// allocates nothing. A cell's ids keep the order of a list that appends at its end and removes an id by
+/// putting its last id in its place.
 /// </summary>
 internal sealed class StaticGrid
 {
+    /// <summary>Filled cells and entries the tables hold before they have to grow.</summary>
+    public const int InitialCells = 4096, InitialEntries = 8192;
+
     private readonly float _size;
     private readonly float _inv;
-    private readonly Dictionary<long, List<int>> _cells = new();
-    private readonly Stack<List<int>> _spare = new();
+    private readonly Dictionary<long, int> _cells = new(InitialCells);
+    private int[] _id = new int[InitialEntries];
+    private int[] _next = new int[InitialEntries];
+    private int _used;
+    private int _free = -1;
     private int _x0 = int.MaxValue, _y0 = int.MaxValue, _x1 = int.MinValue, _y1 = int.MinValue;
 
     public StaticGrid(float cellSize)
@@ -41,18 +50,40 @@ internal sealed class StaticGrid
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
+    private int NewEntry(int id)
+    {
+        int e;
+        if (_free >= 0) { e = _free; _free = _next[e]; }
+        else
+        {
+            if (_used == _id.Length)
+            {
+                Array.Resize(ref _id, _used * 2);
+                Array.Resize(ref _next, _used * 2);
+            }
+            e = _used++;
+        }
+        _id[e] = id;
+        _next[e] = -1;
+        return e;
+    }
+
+    private void FreeEntry(int e)
+    {
+        _next[e] = _free;
+        _free = e;
+    }
+
     public void Insert(int id, int x0, int y0, int x1, int y1)
     {
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
                 long k = Key(x, y);
-                if (!_cells.TryGetValue(k, out var list))
-                {
-                    list = _spare.Count > 0 ? _spare.Pop() : new List<int>(4);
-                    _cells.Add(k, list);
-                }
-                list.Add(id);
+                int e = NewEntry(id);
+                if (!_cells.TryGetValue(k, out int head)) { _cells.Add(k, e); continue; }
+                while (_next[head] >= 0) head = _next[head];
+                _next[head] = e;
             }
         if (x0 < _x0) _x0 = x0;
         if (y0 < _y0) _y0 = y0;
@@ -66,22 +97,32 @@ internal sealed class StaticGrid
             for (int x = x0; x <= x1; x++)
             {
                 long k = Key(x, y);
-                if (!_cells.TryGetValue(k, out var list)) continue;
-                int i = list.IndexOf(id);
-                if (i < 0) continue;
-                int last = list.Count - 1;
-                list[i] = list[last];
-                list.RemoveAt(last);
-                if (list.Count == 0)
+                if (!_cells.TryGetValue(k, out int head)) continue;
+                int found = -1, last = head, beforeLast = -1;
+                for (int e = head; e >= 0; e = _next[e])
                 {
-                    _cells.Remove(k);
-                    _spare.Push(list);
+                    if (found < 0 && _id[e] == id) found = e;
+                    if (_next[e] >= 0) beforeLast = e;
+                    last = e;
                 }
+                if (found < 0) continue;
+                // The last id takes the removed one's place; the last entry goes.
+                _id[found] = _id[last];
+                if (beforeLast < 0) _cells.Remove(k);
+                else _next[beforeLast] = -1;
+                FreeEntry(last);
             }
         if (_cells.Count == 0) { _x0 = _y0 = int.MaxValue; _x1 = _y1 = int.MinValue; }
     }
 
-    public bool TryGet(int x, int y, out List<int> ids) => _cells.TryGetValue(Key(x, y), out ids!);
+    /// <summary>The first entry of a cell's list, or -1 when the cell is empty; walk on with <see cref="Next"/>.</summary>
+    public int First(int x, int y) => _cells.TryGetValue(Key(x, y), out int head) ? head : -1;
+
+    /// <summary>The entry after <paramref name="entry"/> in its cell's list, or -1.</summary>
+    public int Next(int entry) => _next[entry];
+
+    /// <summary>The collider id an entry holds.</summary>
+    public int IdOf(int entry) => _id[entry];
 
     /// <summary>World box of every cell ever filled since the grid was last empty; false when empty.</summary>
     public bool Extent(out Vector2 min, out Vector2 max)

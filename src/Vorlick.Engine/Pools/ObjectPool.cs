@@ -13,6 +13,7 @@ public sealed class ObjectPool : Component
     private readonly Dictionary<GameObject, Stack<GameObject>> _free = new();
     private readonly Dictionary<GameObject, GameObject> _templateOf = new();
     [NotCopied] private readonly List<Animator> _animators = new();
+    [NotCopied] private int _made;
 
     /// <summary>How many copies of each template exist (handed out or free).</summary>
     public int CreatedCount(GameObject template)
@@ -44,6 +45,11 @@ public sealed class ObjectPool : Component
                 go = scene.Instantiate(template, transform);
                 go.SetActive(false);
                 _templateOf[go] = template;
+                // Room for every copy to come back at once, made now (while copies are being made) rather
+                // than when they are taken back during a run.
+                _made++;
+                stack.EnsureCapacity(_made);
+                transform.ReserveChildren(_made);
                 break;
             }
             go = stack.Pop();

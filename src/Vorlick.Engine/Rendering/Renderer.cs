@@ -68,7 +68,9 @@ public abstract class Renderer : Component
 /// Keeps the scene's active renderers and builds the frame's sorted draw list for a camera. Renderers
 /// whose bounds follow their transform live in a grid of 4 × 4 unit cells by the centre of their bounds,
 /// and are moved between cells when their object moves; a frame visits only the cells around the view.
-/// The others, and renderers too large for the grid, are tested every frame.
+/// The others, and renderers too large for the grid, are tested every frame. A cell's list goes back to a
+/// pool when its last renderer leaves, and the pool starts with room for a few maps' worth of cells, so that
+/// the monkey climbing into cells never visited (and pickups flying through them) allocates nothing.
 /// </summary>
 public sealed class RenderSystem : SceneSystem
 {
@@ -76,9 +78,13 @@ public sealed class RenderSystem : SceneSystem
     /// <summary>Renderers with a half-size above this are not put in the grid.</summary>
     public const float MaxGridExtent = CellSize;
 
-    private readonly List<Renderer> _free = new();
-    private readonly Dictionary<long, List<Renderer>> _cells = new();
-    private readonly List<Renderer> _moved = new();
+    /// <summary>Cell lists made ahead, and the renderers each holds before it grows.</summary>
+    private const int SpareCells = 512, CellRoom = 32;
+
+    private readonly List<Renderer> _free = new(256);
+    private readonly Dictionary<long, List<Renderer>> _cells = new(SpareCells * 2);
+    private readonly Stack<List<Renderer>> _spareCells = MakeSpareCells();
+    private readonly List<Renderer> _moved = new(1024);
     private readonly List<Renderer> _watched = new();
     private readonly List<Renderer> _visibilityChanges = new();
     private int _nextId;
@@ -215,6 +221,13 @@ public sealed class RenderSystem : SceneSystem
 
     private static long Key(int cx, int cy) => ((long)cx << 32) | (uint)cy;
 
+    private static Stack<List<Renderer>> MakeSpareCells()
+    {
+        var s = new Stack<List<Renderer>>(SpareCells * 2);
+        for (int i = 0; i < SpareCells; i++) s.Push(new List<Renderer>(CellRoom));
+        return s;
+    }
+
     private void Unplace(Renderer r)
     {
         if (r._cell == long.MaxValue || r._cell == long.MinValue) return;
@@ -227,6 +240,11 @@ public sealed class RenderSystem : SceneSystem
                 list[i] = list[last];
                 list[i]._slot = i;
                 list.RemoveAt(last);
+            }
+            if (list.Count == 0)
+            {
+                _cells.Remove(r._cell);
+                _spareCells.Push(list);
             }
         }
         r._cell = long.MaxValue;
@@ -247,7 +265,11 @@ public sealed class RenderSystem : SceneSystem
         Unplace(r);
         r._cell = key;
         if (key == long.MaxValue - 1) { AddFree(r); return; }
-        if (!_cells.TryGetValue(key, out var list)) { list = new List<Renderer>(); _cells[key] = list; }
+        if (!_cells.TryGetValue(key, out var list))
+        {
+            list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<Renderer>(CellRoom);
+            _cells[key] = list;
+        }
         r._slot = list.Count;
         list.Add(r);
     }

@@ -17,7 +17,9 @@ internal interface IAdvancing
 /// </summary>
 public abstract class AdvanceSystem : SceneSystem
 {
-    private readonly List<IAdvancing> _active = new();
+    // Room for a scene's worth of skeletons and effects from the start, so that more of them showing at once
+    // than ever before (pops of a magnet's pickups) does not grow the list during a run.
+    private readonly List<IAdvancing> _active = new(256);
 
     /// <summary>Active, enabled members known to the system.</summary>
     public int count => _active.Count;

@@ -29,6 +29,12 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> children => _children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so that a pool's parent that objects move under and
+    /// back from during a run does not grow its list then.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Whether the last change of parent kept the world position (an interface rectangle reads it to keep its place).</summary>
     internal bool lastReparentKeptWorld { get; private set; }
 

@@ -25,7 +25,10 @@ namespace Vorlick.Engine;
 public sealed class AnimationState
 {
     private Track[] _tracks = new Track[1];
-    private readonly Stack<TrackEntry> _pool = new();
+    /// <summary>Track entries made with the tracks: a change of animation and a short queue behind it take them.</summary>
+    private const int PooledEntries = 4;
+
+    private readonly Stack<TrackEntry> _pool = MakePool();
     private int _serial;
 
     public AnimationState(SkeletonData data)
@@ -34,6 +37,14 @@ public sealed class AnimationState
     }
 
     public SkeletonData data { get; }
+
+    // Made ahead, so that setting or queueing animations the first times (an intro's three) allocates nothing.
+    private static Stack<TrackEntry> MakePool()
+    {
+        var s = new Stack<TrackEntry>(PooledEntries * 2);
+        for (int i = 0; i < PooledEntries; i++) s.Push(new TrackEntry());
+        return s;
+    }
 
     /// <summary>Multiplies the time every track advances by (0 freezes the animation).</summary>
     public float timeScale = 1f;

@@ -155,6 +155,16 @@ public sealed class TileLayer : Component
         return true;
     }
 
+    /// <summary>
+    /// Makes blocks of cells ahead, so that the layer holds <paramref name="count"/> blocks of 16 × 16 cells
+    /// unused: tiles written during a run (a map piece loaded while the one below is still being cleared)
+    /// then take them instead of allocating.
+    /// </summary>
+    public void ReserveChunks(int count)
+    {
+        while (_spare.Count < count) _spare.Push(new TileChunk());
+    }
+
     /// <summary>Removes every tile.</summary>
     public void ClearAllTiles()
     {

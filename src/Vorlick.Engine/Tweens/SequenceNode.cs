@@ -16,7 +16,9 @@ internal sealed class SequenceNode : TweenNode
         public double start;
     }
 
-    internal readonly List<Entry> entries = new();
+    // Room for the parts of the game's sequences from the start: a pooled node reused for a longer sequence
+    // than it held before would otherwise grow its list in the middle of a run.
+    internal readonly List<Entry> entries = new(8);
     private double _lastStart;
 
     internal void Insert(double at, TweenNode child)

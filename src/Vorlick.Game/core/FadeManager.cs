@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Vorlick.Engine;
 
@@ -53,18 +52,57 @@ public sealed class FadeManager : Singleton<FadeManager>
         Show();
     }
 
-    public void StartFadeIn(Transform obj, bool canvas, float t, float delay) => StartRoutine(Fade(eFade.In, obj, canvas, t, delay));
+    public void StartFadeIn(Transform obj, bool canvas, float t, float delay) => Fade(eFade.In, obj, canvas, t, delay);
 
-    public void StartFadeOut(Transform obj, bool canvas, float t, float delay) => StartRoutine(Fade(eFade.Out, obj, canvas, t, delay));
+    public void StartFadeOut(Transform obj, bool canvas, float t, float delay) => Fade(eFade.Out, obj, canvas, t, delay);
 
-    private IEnumerator Fade(eFade kind, Transform obj, bool canvas, float t, float delay)
+    // Fades asked for with a delay, in the order they were asked, with the game time each begins at: entries
+    // of a list with room for several instead of a routine and a wait per fade (the monkey's fade at every
+    // death, reset and clear).
+    private struct PendingFade
     {
-        if (delay > 0) yield return new WaitSeconds(delay);
+        public eFade kind;
+        public Transform obj;
+        public bool canvas;
+        public float t;
+        public double at;
+    }
+
+    [NotCopied] private readonly List<PendingFade> _pending = new(8);
+
+    /// <summary>Begins the fade now, or after <paramref name="delay"/> seconds of game time.</summary>
+    private void Fade(eFade kind, Transform obj, bool canvas, float t, float delay)
+    {
+        if (delay > 0)
+        {
+            _pending.Add(new PendingFade { kind = kind, obj = obj, canvas = canvas, t = t, at = scene.time.time + delay });
+            return;
+        }
+        Begin(kind, obj, canvas, t);
+    }
+
+    private void Begin(eFade kind, Transform obj, bool canvas, float t)
+    {
         isFade = kind;
         target = obj;
         isCanvas = canvas;
         during = t;
         time = kind == eFade.In ? 0f : t;
+    }
+
+    /// <summary>Begins the delayed fades that are due, in the order they were asked for.</summary>
+    protected override void Update()
+    {
+        if (_pending.Count == 0) return;
+        double now = scene.time.time + 1e-6;
+        int w = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (now >= p.at) Begin(p.kind, p.obj, p.canvas, p.t);
+            else _pending[w++] = p;
+        }
+        _pending.RemoveRange(w, _pending.Count - w);
     }
 
     /// <summary>Whether the interface may be used: the opening is nearly full, or an endless run's result is showing.</summary>

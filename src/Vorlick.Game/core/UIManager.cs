@@ -18,15 +18,28 @@ public sealed class UIManager : Singleton<UIManager>
         return null;
     }
 
-    private Animator? AnimatorOf(string name) => GetObj(name)?.GetComponent<Animator>();
-
-    private bool Has(string name)
+    /// <summary>The entry named <paramref name="name"/> followed by <paramref name="suffix"/> ("Bg", "Btn"), found without making the joined name.</summary>
+    private int IndexOf(string name, string suffix)
     {
         var pool = UIPool;
         for (int i = 0; i < pool.Length; i++)
-            if (string.Equals(pool[i].name, name, StringComparison.Ordinal)) return true;
-        return false;
+        {
+            var n = pool[i].name;
+            if (n != null && n.Length == name.Length + suffix.Length
+                && n.StartsWith(name, StringComparison.Ordinal) && n.EndsWith(suffix, StringComparison.Ordinal)) return i;
+        }
+        return -1;
     }
+
+    private Animator? AnimatorOf(string name) => GetObj(name)?.GetComponent<Animator>();
+
+    private Animator? AnimatorOf(string name, string suffix)
+    {
+        int i = IndexOf(name, suffix);
+        return i >= 0 ? UIPool[i].Obj?.GetComponent<Animator>() : null;
+    }
+
+    private bool Has(string name, string suffix) => IndexOf(name, suffix) >= 0;
 
     public void SetAnimationTrigger(string name, string trigger) => AnimatorOf(name)?.SetTrigger(trigger);
 
@@ -37,12 +50,12 @@ public sealed class UIManager : Singleton<UIManager>
     private void Popup(string name, string trigger, bool open)
     {
         ResetPopup(name);
-        AnimatorOf(name + "Bg")?.SetTrigger(trigger);
+        AnimatorOf(name, "Bg")?.SetTrigger(trigger);
         AnimatorOf(name)?.SetTrigger(trigger);
-        if (Has(name + "Btn"))
+        if (Has(name, "Btn"))
         {
             BtnResetPopup(name);
-            AnimatorOf(name + "Btn")?.SetTrigger(trigger);
+            AnimatorOf(name, "Btn")?.SetTrigger(trigger);
         }
         AnimatorOf(name)?.SetBool("IsPopup", open);
     }
@@ -50,7 +63,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Clears pending "Open" and "Close" on the background's and the popup's animators (background first).</summary>
     public void ResetPopup(string name)
     {
-        var bg = AnimatorOf(name + "Bg");
+        var bg = AnimatorOf(name, "Bg");
         bg?.ResetTrigger("Open");
         bg?.ResetTrigger("Close");
         var p = AnimatorOf(name);
@@ -60,7 +73,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     private void BtnResetPopup(string name)
     {
-        var b = AnimatorOf(name + "Btn");
+        var b = AnimatorOf(name, "Btn");
         b?.ResetTrigger("Open");
         b?.ResetTrigger("Close");
     }

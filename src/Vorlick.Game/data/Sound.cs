@@ -1,4 +1,3 @@
-using System.Collections;
 using Vorlick.Engine;
 
 namespace Vorlick.Game;
@@ -79,32 +78,63 @@ public sealed class Sound : Component
         if (returnAt >= 0 && scene.time.time + 1e-6 >= returnAt) manager?.Return(this);
     }
 
-    /// <summary>Raises <see cref="Volume"/> to <see cref="OriginVolume"/>, now and after each fixed step, over <paramref name="duration"/> game seconds.</summary>
-    internal IEnumerator FadeIn(float duration)
+    // The fade under way: +1 in, -1 out, 0 none. A fade is a few fields stepped in the fixed step rather than
+    // a routine, so that the fades of every run's intro and end allocate nothing.
+    [NotCopied] private int _fade;
+    [NotCopied] private float _fadeDuration;
+
+    /// <summary>Whether a fade in or out is under way.</summary>
+    internal bool IsFading => _fade != 0;
+
+    /// <summary>Raises <see cref="Volume"/> to <see cref="OriginVolume"/>, now and in each fixed step, over <paramref name="duration"/> game seconds.</summary>
+    internal void FadeIn(float duration)
     {
-        while (Volume < OriginVolume)
-        {
-            float step = scene.time.deltaTime;
-            Volume = duration <= 0f ? OriginVolume : MathF.Min(OriginVolume, Volume + step / duration * OriginVolume);
-            if (SwitchOn) SetVolumn();
-            if (Volume >= OriginVolume) break;
-            yield return Wait.FixedStep;
-        }
-        // A clip that does not loop ends as soon as it is faded in.
-        if (!Loop) manager?.Return(this);
+        _fade = 1;
+        _fadeDuration = duration;
+        FadeStep();
     }
 
-    /// <summary>Lowers <see cref="Volume"/> to 0, now and after each fixed step, over <paramref name="duration"/> game seconds; then back to the pool.</summary>
-    internal IEnumerator FadeOut(float duration)
+    /// <summary>Lowers <see cref="Volume"/> to 0, now and in each fixed step, over <paramref name="duration"/> game seconds; then back to the pool.</summary>
+    internal void FadeOut(float duration)
     {
-        while (Volume > 0f)
+        _fade = -1;
+        _fadeDuration = duration;
+        FadeStep();
+    }
+
+    /// <summary>Ends a fade where it is (a new fade replaces it, or the object goes back to the pool).</summary>
+    internal void StopFade() => _fade = 0;
+
+    protected override void FixedUpdate()
+    {
+        if (_fade != 0) FadeStep();
+    }
+
+    private void FadeStep()
+    {
+        float step = scene.time.deltaTime, duration = _fadeDuration;
+        if (_fade > 0)
         {
-            float step = scene.time.deltaTime;
-            Volume = duration <= 0f ? 0f : MathF.Max(0f, Volume - step / duration * OriginVolume);
-            if (SwitchOn) SetVolumn();
-            if (Volume <= 0f) break;
-            yield return Wait.FixedStep;
+            if (Volume < OriginVolume)
+            {
+                Volume = duration <= 0f ? OriginVolume : MathF.Min(OriginVolume, Volume + step / duration * OriginVolume);
+                if (SwitchOn) SetVolumn();
+                if (Volume < OriginVolume) return;
+            }
+            _fade = 0;
+            // A clip that does not loop ends as soon as it is faded in.
+            if (!Loop) manager?.Return(this);
         }
-        manager?.Return(this);
+        else
+        {
+            if (Volume > 0f)
+            {
+                Volume = duration <= 0f ? 0f : MathF.Max(0f, Volume - step / duration * OriginVolume);
+                if (SwitchOn) SetVolumn();
+                if (Volume > 0f) return;
+            }
+            _fade = 0;
+            manager?.Return(this);
+        }
     }
 }

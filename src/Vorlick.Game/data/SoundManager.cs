@@ -30,6 +30,8 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         if (Ready_Pool == null || SoundPrefab == null) return;
         for (int i = 0; i < StartCount; i++) MakeSound();
+        // Every sound object may be playing at once: the parent they move under has room for all of them.
+        Play_Pool?.ReserveChildren(StartCount);
 
         // The device gets every clip now, so that no first play stalls a frame.
         var audio = scene.GetSystem<AudioSystem>();
@@ -101,7 +103,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         s.SetVolumn();
         s.Play();
         s.returnAt = -1;
-        s.StartRoutine(s.FadeIn(time));
+        s.FadeIn(time);
     }
 
     private void FadeOut(string name, float time)
@@ -115,8 +117,8 @@ public sealed class SoundManager : Singleton<SoundManager>
             Return(s);
             return;
         }
-        s.StopAllRoutines(); // this fade replaces one that is running on it
-        s.StartRoutine(s.FadeOut(time));
+        s.StopFade(); // this fade replaces one that is under way on it
+        s.FadeOut(time);
     }
 
     private void SetUp(Sound s, Clip entry, float volume, float pitch)
@@ -182,6 +184,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         if (SoundPrefab == null || Ready_Pool == null) return null;
         var go = Instantiate(SoundPrefab, Ready_Pool);
         go.SetActive(false);
+        Play_Pool?.ReserveChildren(Ready_Pool.childCount + (Play_Pool?.childCount ?? 0));
         var s = go.GetComponent<Sound>();
         if (s == null)
         {
@@ -197,6 +200,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     internal void Return(Sound s)
     {
         s.returnAt = -1;
+        s.StopFade();
         s.transform.SetParent(Ready_Pool, false);
         s.gameObject.SetActive(false);
     }

@@ -29,6 +29,8 @@ public sealed class Hedgehog : Component
         collider = GetComponent<CircleCollider>();
         spine = GetComponent<SkeletonAnimation>();
         if (spine != null) spine.updateEnabled = false; // seen but still until it wakes
+        // Its skeleton is made with the copy (at a map load), not when it first wakes during a run.
+        if (spine != null && spine.isValid) _ = spine.state;
         player = ItemManager.instance?.Player?.GetComponent<PlayerMove>();
         effectAnimator = transform.childCount > 0 ? transform.GetChild(0).gameObject.GetComponent<Animator>() : null;
     }

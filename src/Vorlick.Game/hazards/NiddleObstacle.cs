@@ -43,7 +43,7 @@ public sealed class NiddleObstacle : Component
 
         if (items != null && items.isShield)
         {
-            StartRoutine(StartDestroyNiddle(other.transform));
+            BreakForShield(other.transform);
             items.UseShield();
             return;
         }
@@ -52,8 +52,28 @@ public sealed class NiddleObstacle : Component
         state.OnPlayerHit();
     }
 
+    // The shield's break as StartDestroyNiddle does it, without a routine per hit: the needle is broken at
+    // once, or, when none broke and a jump is in flight, once the jump has landed (checked every frame).
+    [NotCopied] private Transform? _breakAfterJump;
+
+    private void BreakForShield(Transform target)
+    {
+        _breakAfterJump = null;
+        if (DestroyNiddle(target)) return;
+        if (!(SwipeManager.instance?.isJumping ?? false)) return;
+        _breakAfterJump = target;
+    }
+
+    protected override void OnDisable() => _breakAfterJump = null;
+
     protected override void Update()
     {
+        if (_breakAfterJump != null && !(SwipeManager.instance?.isJumping ?? false))
+        {
+            var target = _breakAfterJump;
+            _breakAfterJump = null;
+            DestroyNiddle(target);
+        }
         if (!(ItemManager.instance?.isFever ?? false) || PlayerPivot == null) return;
         DestroyNiddle(PlayerPivot.position + new Vector3(0, 2, 0));
     }
@@ -99,6 +119,8 @@ public sealed class EffectNiddle : Singleton<EffectNiddle>
     public Transform? Particle_Pool;
     public const float Hold = 0.5f;
 
+    protected override void Start() => EffectPools.Prepare(Particle_Pool);
+
     public void AttackNiddle(Vector3 getPosition)
     {
         if (Particle_Pool == null) return;
@@ -118,6 +140,8 @@ public sealed class EffectNiddleFever : Singleton<EffectNiddleFever>
     public Transform? Particle_Pool;
     public GameObject? Effect_Prefab;
     public const float Hold = 0.65f;
+
+    protected override void Start() => EffectPools.Prepare(Particle_Pool);
 
     public void BreakNiddle(Vector3 getPosition)
     {
@@ -140,6 +164,13 @@ public sealed class EffectNiddleFever : Singleton<EffectNiddleFever>
 
 internal static class EffectPools
 {
+    /// <summary>Gives every pooled effect its particle buffer before any run, so that a first show makes nothing.</summary>
+    public static void Prepare(Transform? pool)
+    {
+        if (pool == null) return;
+        for (int i = 0; i < pool.childCount; i++) pool.GetChild(i).gameObject.GetComponent<ParticleEffect>()?.Prepare();
+    }
+
     /// <summary>Shows one pooled particle effect at a place for a while (game seconds), then puts it back.</summary>
     public static void Show(GameObject effect, Vector3 at, float hold)
     {

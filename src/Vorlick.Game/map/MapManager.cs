@@ -53,7 +53,11 @@ public sealed class MapManager : Singleton<MapManager>
     [NotCopied] private Routine? _clearTileRoutine;
     [NotCopied] private readonly List<GameObject> _scratchObjects = new();
     [NotCopied] private readonly List<Transform> _scratchTransforms = new();
+    // The placed objects a clearing walks over the frames it takes; kept (with room for a few pieces' worth)
+    // so that an append does not make and grow a list of its own.
+    [NotCopied] private readonly List<GameObject> _clearObjects = new(1024);
 
+    private const int ReservedChunks = 24;
     private static readonly WaitSeconds LoadPace = new(0.001f);
     private static readonly WaitSeconds ClearPace = new(0.0001f);
 
@@ -96,6 +100,10 @@ public sealed class MapManager : Singleton<MapManager>
     /// </summary>
     private void WarmUp()
     {
+        // Blocks of cells for a piece being written while the one below is cleared: a piece of up to 160 rows
+        // covers 10 blocks of 16 rows per layer, in one or two block columns.
+        for (int l = 0; l < Tile_Pool.Length; l++) Tile_Pool[l].ReserveChunks(ReservedChunks);
+        for (int l = 0; l < OneLineTile.Length; l++) OneLineTile[l].ReserveChunks(ReservedChunks);
         if (Pool != null)
             for (int i = 1; i < Item_Pool.Length; i++)
                 if (Item_Pool[i] != null)
@@ -114,8 +122,7 @@ public sealed class MapManager : Singleton<MapManager>
     /// <summary>Parses every piece the game can choose, so that no frame of a run has to.</summary>
     private void Preload()
     {
-        foreach (var g in new[] { "Easy", "Normal", "Hard" })
-            for (int n = 1; n <= 10; n++) Records("Map_" + g + n);
+        foreach (var name in PieceNames) Records(name);
         var rows = StageDB.dataArray;
         if (rows == null) return;
         foreach (var row in rows)
@@ -130,7 +137,25 @@ public sealed class MapManager : Singleton<MapManager>
     public string GetRandomMap(float value)
     {
         int a = random.Range(0, 99);
-        return "Map_" + PickGroup(value, a) + random.Range(1, 11);
+        return PieceName(PickGroup(value, a), random.Range(1, 11));
+    }
+
+    // The random pool's names, made once: endless mode asks for a name every frame while a piece loads.
+    private static readonly string[] GroupNames = { "Easy", "Normal", "Hard" };
+    private static readonly string[] PieceNames = MakePieceNames();
+
+    private static string[] MakePieceNames()
+    {
+        var names = new string[GroupNames.Length * 10];
+        for (int g = 0; g < GroupNames.Length; g++)
+            for (int n = 1; n <= 10; n++) names[g * 10 + n - 1] = "Map_" + GroupNames[g] + n;
+        return names;
+    }
+
+    private static string PieceName(string group, int n)
+    {
+        int g = Array.IndexOf(GroupNames, group);
+        return g >= 0 && n >= 1 && n <= 10 ? PieceNames[g * 10 + n - 1] : "Map_" + group + n;
     }
 
     /// <summary>The group a draw <paramref name="a"/> (0 to 98) falls into for a score.</summary>
@@ -487,7 +512,8 @@ public sealed class MapManager : Singleton<MapManager>
     {
         float maxY = ClearHeight();
         ClearTile(maxY);
-        var doomed = new List<Transform>();
+        var doomed = _scratchTransforms;
+        doomed.Clear();
         for (int l = 2; l <= 3; l++)
         {
             var root = Line_Root[l];
@@ -499,6 +525,7 @@ public sealed class MapManager : Singleton<MapManager>
             }
         }
         DestroyAll(doomed);
+        doomed.Clear();
     }
 
     private void ClearTile(float maxY)
@@ -516,7 +543,7 @@ public sealed class MapManager : Singleton<MapManager>
 
     private IEnumerator ClearTile_Prefab(float maxY)
     {
-        var list = new List<GameObject>();
+        var list = _clearObjects;
         MapRules.CollectUnder(Tile_Prefab, list);
         for (int p = 0; p < list.Count; p++)
         {

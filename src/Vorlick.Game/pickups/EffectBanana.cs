@@ -32,6 +32,8 @@ public sealed class EffectBanana : Singleton<EffectBanana>
         combo = 0;
         if (Banana_Pool == null || Banana_Prefab == null) return;
         for (int i = 0; i < StartIcons; i++) MakeIcon();
+        // Every icon may be in flight at once: the parent they fly under has room for all of them.
+        Banana_View?.ReserveChildren(StartIcons);
         WarmUpFlights();
     }
 

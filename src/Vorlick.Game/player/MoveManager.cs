@@ -42,6 +42,13 @@ public sealed class MoveManager : Singleton<MoveManager>
         nowLine = 0;
         nowCamera = 5f;
         nowPadding = PaddingOrigin;
+        // One shake of each kind made and dropped before any run: the tween pool then holds them, and the
+        // first hit of a run reuses them instead of making them.
+        if (Camera != null)
+        {
+            Camera.TweenShakePosition(0.15f, 0.5f, 10, 90f, false, true).Kill();
+            Camera.TweenShakeRotation(0.15f, 0.5f, 10, 90f, true).Kill();
+        }
     }
 
     public void ResetMove()

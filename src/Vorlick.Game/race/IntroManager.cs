@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Vorlick.Engine;
 
@@ -126,7 +125,7 @@ public sealed class IntroManager : Singleton<IntroManager>
         else seq.AppendInterval(0.75f);
         seq.OnComplete(_outroEnd!);
 
-        ForEachRival(static (r, self) => r.state.AddAnimation(0, "angry", true, self.random.Range(0f, 0.5f)));
+        ForEachRival(GetAngry);
         var map = MapManager.instance;
         if (Enemy_Ingame_Parent != null && map != null)
             Enemy_Ingame_Parent.TweenMove(new Vector3(0, map.MapY + 11f, 0), 1f);
@@ -171,16 +170,36 @@ public sealed class IntroManager : Singleton<IntroManager>
     public void StartOver()
     {
         ClimbLink.PlayerDie(Player_Spine);
-        ForEachRival(static (r, self) => self.StartRoutine(self.WinEnemy(r, self.random.Range(0f, 1.25f))));
+        ForEachRival(HangLater);
         if (Enemy_Ingame_Parent != null && Player_Parent != null)
             Enemy_Ingame_Parent.TweenMoveY(Player_Parent.position.Y - 1.75f, 0.5f);
     }
 
-    private IEnumerator WinEnemy(SkeletonAnimation enemy, float wait)
+    // Rivals waiting to hang, with the game time they do it at. A wait per rival kept in a list that has room
+    // for the whole pack, instead of a routine per rival, so that a game over allocates nothing.
+    [NotCopied] private readonly List<(SkeletonAnimation enemy, double at)> _hanging = new(32);
+
+    /// <summary>After <paramref name="wait"/> seconds of game time the rival plays "hanging" looping on track 0.</summary>
+    private void WinEnemy(SkeletonAnimation enemy, float wait) => _hanging.Add((enemy, scene.time.time + wait));
+
+    protected override void Update()
     {
-        yield return new WaitSeconds(wait);
-        enemy.state.SetAnimation(0, "hanging", true);
+        if (_hanging.Count == 0) return;
+        double now = scene.time.time + 1e-6;
+        for (int i = _hanging.Count - 1; i >= 0; i--)
+        {
+            var (enemy, at) = _hanging[i];
+            if (now < at) continue;
+            _hanging.RemoveAt(i);
+            if (!enemy.isDestroyed && enemy.isValid) enemy.state.SetAnimation(0, "hanging", true);
+        }
     }
+
+    // Made with the type (the boot warm-up runs its initialiser), not at the first game over or clear.
+    private static readonly Action<SkeletonAnimation, IntroManager> HangLater =
+        static (r, self) => self.WinEnemy(r, self.random.Range(0f, 1.25f));
+    private static readonly Action<SkeletonAnimation, IntroManager> GetAngry =
+        static (r, self) => r.state.AddAnimation(0, "angry", true, self.random.Range(0f, 0.5f));
 
     /// <summary>Every rival skeleton of the four line groups of the in-game pack.</summary>
     private void ForEachRival(Action<SkeletonAnimation, IntroManager> act)
