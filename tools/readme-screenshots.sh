@@ -16,5 +16,6 @@ shot main 700 ""
 shot climb 800 climb
 shot fever 800 endless-fever
 shot settings 400 settings
+shot skins 420 skins-unlock
 shot gallery-art 120 art --gallery
 rm -rf "$tmp"
