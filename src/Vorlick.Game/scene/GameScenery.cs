@@ -224,6 +224,17 @@ public static partial class GameScene
         var roots = art.tiles.Get("trunk_roots");
         DecorSprite(scene, lineRoots.transform, roots, new Vector3(LineX[0], groundY + 0.35f, 0), 1f, GroundOrder + 2);
         DecorSprite(scene, lineRoots.transform, roots, new Vector3(LineX[1], groundY + 0.35f, 0), 1f, GroundOrder + 2, true);
+        // The two first trunks rise from their roots to the map's first row (y 11), so the intro's leap and the
+        // first metres of the climb are on bark rather than in open sky. Scenery only: nothing collides with it.
+        const float trunkBottom = groundY + 0.6f, trunkTop = 11f;
+        var bark = art.tiles.Get("tile_normal");
+        for (int l = 0; l < 2; l++)
+        {
+            var trunk = DecorSprite(scene, lineRoots.transform, bark, new Vector3(LineX[l], (trunkBottom + trunkTop) / 2f, 0), 1f, GroundOrder + 1);
+            trunk.gameObject.name = "StartTrunk" + l;
+            trunk.drawMode = SpriteDrawMode.Tiled;
+            trunk.size = new Vector2(bark.size.X, trunkTop - trunkBottom);
+        }
         bg.Line_Parent = lines.transform;
 
         // The wooden sign beside the first trunk: an up arrow in stage mode, the endless sign in endless mode.
