@@ -242,9 +242,7 @@ public class TextLayoutTests
         }
 
         for (int i = 0; i < 50; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => { for (int i = 0; i < 1000; i++) Frame(i); });
         Assert.Equal(0, allocated);
         Assert.True(layout.Quads.Length > 10);
     }

@@ -29,12 +29,14 @@ public class TweenAllocationTests
         Assert.Equal(500, f.tweens.activeCount);
 
         int updatesBefore = counter[0];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) f.scene.RunFrame(1f / 60f, default);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frames = 0;
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 30; i++) { f.scene.RunFrame(1f / 60f, default); frames++; }
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(updatesBefore + 30 * 100, counter[0]); // they really ran
+        Assert.Equal(updatesBefore + frames * 100, counter[0]); // they really ran
         f.AssertNoErrors();
     }
 
