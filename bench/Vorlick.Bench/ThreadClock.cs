@@ -12,10 +12,10 @@ internal static class ThreadClock
     private const int ClockThreadCpuTimeId = 3;
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long sec; public long nsec; }
+    private struct ClockTime { public long sec; public long nsec; }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec t);
+    private static extern int ClockGetTime(int clock, out ClockTime t);
 
     public static double CpuMs()
     {
