@@ -187,11 +187,10 @@ public static partial class GameScene
     }
 
     /// <summary>
-    /// A popup P: a dimming background P + "Bg", the panel P, and optionally a button P + "Btn" that comes
-    /// with it. Each holder object stays active (so its animator runs); the animation switches its "Show"
-    /// child on and off.
+    /// A popup's dimming background P + "Bg" under the shared popup background: its "Show" child fades in
+    /// on "Open" and out on "Close".
     /// </summary>
-    private static void BuildPopup(Scene scene, Transform root, List<ObjectInfo> pool, string name, string titleText, bool withButton, Action<Transform> fill)
+    private static UIRect PopupDim(Transform root, string name)
     {
         var bg = UIRect.Create(root.Find(PopupBackgroundName) ?? root, name + "Bg");
         bg.Stretch();
@@ -201,6 +200,17 @@ public static partial class GameScene
         var bgOpen = new AnimationClip("Open").Active("Show", (0f, true)).Alpha("Show", (0f, 0f), (0.2f, 0.55f));
         var bgClose = new AnimationClip("Close").Alpha("Show", (0f, 0.55f), (0.2f, 0f)).Active("Show", (0f, true), (0.2f, false));
         AnimatorPresets.Popup(bg.gameObject.AddComponent<Animator>(), bgOpen, bgClose);
+        return bg;
+    }
+
+    /// <summary>
+    /// A popup P: a dimming background P + "Bg", the panel P, and optionally a button P + "Btn" that comes
+    /// with it. Each holder object stays active (so its animator runs); the animation switches its "Show"
+    /// child on and off.
+    /// </summary>
+    private static void BuildPopup(Scene scene, Transform root, List<ObjectInfo> pool, string name, string titleText, bool withButton, Action<Transform> fill)
+    {
+        var bg = PopupDim(root, name);
 
         var holder = UIRect.Create(root, name);
         holder.Stretch();

@@ -27,14 +27,7 @@ public static partial class GameScene
         const string name = "PopupSkin";
 
         // The dimming background, as every popup has.
-        var bg = UIRect.Create(root.Find(PopupBackgroundName) ?? root, name + "Bg");
-        bg.Stretch();
-        var dim = UIBuild.Panel(bg.transform, "Show", new Color(0, 0, 0, 0.55f));
-        dim.Stretch();
-        dim.gameObject.SetActive(false);
-        var bgOpen = new AnimationClip("Open").Active("Show", (0f, true)).Alpha("Show", (0f, 0f), (0.2f, 0.55f));
-        var bgClose = new AnimationClip("Close").Alpha("Show", (0f, 0.55f), (0.2f, 0f)).Active("Show", (0f, true), (0.2f, false));
-        AnimatorPresets.Popup(bg.gameObject.AddComponent<Animator>(), bgOpen, bgClose);
+        var bg = PopupDim(root, name);
 
         // The holder slides; its group hides it (and skips its drawing) while it is out of view.
         var holder = UIRect.Create(root, name);
