@@ -141,24 +141,25 @@ public static partial class GameScene
         revive.Count_Text = count;
         revive.Count_Animator = anim;
 
-        var pay = PillButton(body, "BananaBtn", "", Centre, new Vector2(560, 150), new Vector2(0, -90), "yellow");
-        var price = UIBuild.Text(pay.transform, "Price", "2000", 64, Color.White);
-        price.uiRect.Stretch(new Vector2(90, 8), Vector2.Zero);
-        price.outlineWidth = 0.1f; price.outlineColor = Ink;
-        var payIcon = UIRect.Create(pay.transform, "Icon");
-        payIcon.Place(new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(110, 6));
-        payIcon.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_banana");
+        var pay = OfferButton(body, "BananaBtn", "Price", "2000", "icon_banana", 100, -90, "yellow");
         pay.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); revive.StartReviveBanana(); });
         revive.BananaBtn = pay;
 
-        var watch = PillButton(body, "VideoBtn", "", Centre, new Vector2(560, 150), new Vector2(0, -270), "green");
-        var watchText = UIBuild.Text(watch.transform, "Label", "FREE", 64, Color.White);
-        watchText.uiRect.Stretch(new Vector2(90, 8), Vector2.Zero);
-        watchText.outlineWidth = 0.1f; watchText.outlineColor = Ink;
-        var watchIcon = UIRect.Create(watch.transform, "Icon");
-        watchIcon.Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(110, 6));
-        watchIcon.gameObject.AddComponent<Image>().sprite = _ui?.Get("icon_video");
+        var watch = OfferButton(body, "VideoBtn", "Label", "FREE", "icon_video", 96, -270, "green");
         watch.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); revive.StartReviveVideo(); });
+    }
+
+    /// <summary>One of the revive offer's two ways out: a wide pill with an icon at its left and an outlined text.</summary>
+    private static GameObject OfferButton(Transform body, string name, string textName, string text, string icon, float iconSize, float y, string color)
+    {
+        var button = PillButton(body, name, "", Centre, new Vector2(560, 150), new Vector2(0, y), color);
+        var label = UIBuild.Text(button.transform, textName, text, 64, Color.White);
+        label.uiRect.Stretch(new Vector2(90, 8), Vector2.Zero);
+        label.outlineWidth = 0.1f; label.outlineColor = Ink;
+        var iconRect = UIRect.Create(button.transform, "Icon");
+        iconRect.Place(new Vector2(0f, 0.5f), new Vector2(iconSize, iconSize), new Vector2(110, 6));
+        iconRect.gameObject.AddComponent<Image>().sprite = _ui?.Get(icon);
+        return button;
     }
 
     private static void FillResultPopup(Scene scene, Transform body, List<ObjectInfo> pool)
