@@ -123,7 +123,7 @@ internal sealed class PieceBuilder
 
                     TileType kind = c switch
                     {
-                        Cell.Needle => TileType.Niddle,
+                        Cell.Needle => TileType.Needle,
                         Cell.BrokenDown => TileType.Broken_Down,
                         Cell.BrokenUp => TileType.Broken_Up,
                         _ => TileType.Normal,

@@ -8,7 +8,7 @@ public static class Effects
     private static double[] Buffer(double seconds) => new double[(int)(seconds * Rate)];
 
     /// <summary>A needle's prick: a hard tick and a scratch of bright noise, a thin metallic ring and a quick downward zip.</summary>
-    public static double[] Niddle(Rng rng)
+    public static double[] Needle(Rng rng)
     {
         var y = Buffer(0.3);
         var hp = new Svf();

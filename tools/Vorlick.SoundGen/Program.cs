@@ -19,7 +19,7 @@ var clips = new List<ClipDef>
     new("Bgm_Ingame", MusicRate, ClipKind.Music, _ => Music.IngameTheme(MusicRate), MusicRms),
     new("BirdCaw", Effects.Rate, ClipKind.Loop, Effects.BirdCaw, -15),
     new("Fanfare", Effects.Rate, ClipKind.OneShot, Effects.Fanfare, EffectRms),
-    new("Niddle", Effects.Rate, ClipKind.OneShot, Effects.Niddle, EffectRms),
+    new("Niddle", Effects.Rate, ClipKind.OneShot, Effects.Needle, EffectRms),
     new("GetCoin", Effects.Rate, ClipKind.OneShot, Effects.GetCoin, EffectRms),
     new("GetItem", Effects.Rate, ClipKind.OneShot, Effects.GetItem, EffectRms),
     new("UIScroll", Effects.Rate, ClipKind.OneShot, Effects.UIScroll, UiRms),

@@ -84,7 +84,7 @@ public sealed class GameManager : Singleton<GameManager>
         UIManager.instance?.SetAnimationTrigger("UICanvas", "GameStart");
         ReviveManager.instance?.ResetRevive();
         TutorialManager.instance?.StartTutorial(DataManager.instance?.nowStage ?? 0);
-        SkinScrollScript.instance?.StartSkinHanddle();
+        SkinScrollScript.instance?.StartSkinHandle();
     }
 
     /// <summary>The engine reports a pause or a resume; either one pauses a live run.</summary>

@@ -147,10 +147,10 @@ public sealed class DataManager : Singleton<DataManager>
         return sb.ToString();
     }
 
-    public static string ArrayToString(int num, bool defalut)
+    public static string ArrayToString(int num, bool defaultValue)
     {
         var sb = new StringBuilder(num * 2);
-        for (int i = 0; i < num; i++) sb.Append(defalut ? '1' : '0').Append(',');
+        for (int i = 0; i < num; i++) sb.Append(defaultValue ? '1' : '0').Append(',');
         return sb.ToString();
     }
 
@@ -158,16 +158,16 @@ public sealed class DataManager : Singleton<DataManager>
     /// Reads a flag text: piece i is true exactly when it is "1"; entries past the last piece take the default;
     /// an empty text gives the default everywhere.
     /// </summary>
-    public static bool[] StringToArray(string text, int num, bool defalut)
+    public static bool[] StringToArray(string text, int num, bool defaultValue)
     {
         var result = new bool[num];
         if (string.IsNullOrEmpty(text))
         {
-            for (int i = 0; i < num; i++) result[i] = defalut;
+            for (int i = 0; i < num; i++) result[i] = defaultValue;
             return result;
         }
         var pieces = text.Split(',');
-        for (int i = 0; i < num; i++) result[i] = i < pieces.Length ? pieces[i] == "1" : defalut;
+        for (int i = 0; i < num; i++) result[i] = i < pieces.Length ? pieces[i] == "1" : defaultValue;
         return result;
     }
 }

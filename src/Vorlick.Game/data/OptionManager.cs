@@ -72,7 +72,7 @@ public sealed class OptionManager : Singleton<OptionManager>
 
     public void SetMusic() => SetMusic(!music);
     public void SetSound() => SetSound(!sound);
-    public void SetViberation() => SetViberation(!vibration);
+    public void SetVibration() => SetVibration(!vibration);
     public void SetScreenShake() => SetScreenShake(!screenShake);
 
     /// <summary>Turns camera shakes and full-screen flashes on or off and writes the choice to its own file.</summary>
@@ -101,7 +101,7 @@ public sealed class OptionManager : Singleton<OptionManager>
     }
 
     /// <summary>Sets the vibration switch; nothing else is told (vibrations read the flag when they happen).</summary>
-    public void SetViberation(bool b)
+    public void SetVibration(bool b)
     {
         vibration = b;
         Paint(vibrationObj, _vibrationTweens, b, true);

@@ -24,10 +24,10 @@ public sealed class Sound : Component
     /// <summary>Game time at which a plain play goes back to the pool; below 0 when none is due.</summary>
     [NotCopied] internal double returnAt = -1;
 
-    public void SetVolumn() => SetVolumn(Volume);
+    public void SetVolume() => SetVolume(Volume);
 
     /// <summary>Sets the source's volume without changing <see cref="Volume"/>.</summary>
-    public void SetVolumn(float v)
+    public void SetVolume(float v)
     {
         if (source != null) source.volume = v;
     }
@@ -118,7 +118,7 @@ public sealed class Sound : Component
             if (Volume < OriginVolume)
             {
                 Volume = duration <= 0f ? OriginVolume : MathF.Min(OriginVolume, Volume + step / duration * OriginVolume);
-                if (SwitchOn) SetVolumn();
+                if (SwitchOn) SetVolume();
                 if (Volume < OriginVolume) return;
             }
             _fade = 0;
@@ -130,7 +130,7 @@ public sealed class Sound : Component
             if (Volume > 0f)
             {
                 Volume = duration <= 0f ? 0f : MathF.Max(0f, Volume - step / duration * OriginVolume);
-                if (SwitchOn) SetVolumn();
+                if (SwitchOn) SetVolume();
                 if (Volume > 0f) return;
             }
             _fade = 0;

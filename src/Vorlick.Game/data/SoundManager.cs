@@ -87,7 +87,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         // A sound whose switch is off at its start stays silent for this whole play.
         if (!s.SwitchOn) s.Volume = 0f;
         s.SetPitch();
-        s.SetVolumn();
+        s.SetVolume();
         s.Play();
         s.returnAt = entry.loop ? -1 : scene.time.time + entry.clip.length + 1.0;
     }
@@ -100,7 +100,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         if (s == null) return;
         SetUp(s, entry, 0f, 1f);
         s.SetPitch();
-        s.SetVolumn();
+        s.SetVolume();
         s.Play();
         s.returnAt = -1;
         s.FadeIn(time);
@@ -159,7 +159,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         for (int i = 0; i < Play_Pool.childCount; i++)
         {
             var s = Play_Pool.GetChild(i).gameObject.GetComponent<Sound>();
-            if (s != null && s.Type == music) s.SetVolumn(on ? s.Volume : 0f);
+            if (s != null && s.Type == music) s.SetVolume(on ? s.Volume : 0f);
         }
     }
 

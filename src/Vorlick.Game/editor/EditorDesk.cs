@@ -290,7 +290,7 @@ public sealed partial class EditorDesk : Component
         switch (tool)
         {
             case EditorTool.Trunk: layer = line; asset = editor.tiles[(int)TileType.Normal]; break;
-            case EditorTool.Needle: layer = 4; asset = editor.tiles[(int)TileType.Niddle]; break;
+            case EditorTool.Needle: layer = 4; asset = editor.tiles[(int)TileType.Needle]; break;
             case EditorTool.BrokenDown: layer = 5; asset = editor.tiles[(int)TileType.Broken_Down]; break;
             case EditorTool.BrokenUp: layer = 5; asset = editor.tiles[(int)TileType.Broken_Up]; break;
             case EditorTool.Erase: return EraseCell(cell);

@@ -97,7 +97,7 @@ public sealed class MapEditor : Singleton<MapEditor>
         return records.ToArray();
     }
 
-    /// <summary>The record kind of a tile on layer <paramref name="i"/>: Normal on lines, Niddle on 4, Broken_Up or Broken_Down on 5.</summary>
+    /// <summary>The record kind of a tile on layer <paramref name="i"/>: Normal on lines, Needle on 4, Broken_Up or Broken_Down on 5.</summary>
     private TileType KindOf(int i, TileAsset tile)
     {
         if (i <= 3) return TileType.Normal;

@@ -594,11 +594,11 @@ public static class MapContentChecker
                 }
 
                 bool kindOk = layer <= 3 ? m.TileType == TileType.Normal
-                    : layer == 4 ? m.TileType == TileType.Niddle
+                    : layer == 4 ? m.TileType == TileType.Needle
                     : m.TileType is TileType.Broken_Down or TileType.Broken_Up;
                 if (!kindOk)
                 {
-                    Fail("record", $"record {i}: a {m.TileType} tile on layer {layer} (lines take Normal, layer 4 Niddle, layer 5 Broken_Down or Broken_Up).");
+                    Fail("record", $"record {i}: a {m.TileType} tile on layer {layer} (lines take Normal, layer 4 Needle, layer 5 Broken_Down or Broken_Up).");
                     continue;
                 }
 

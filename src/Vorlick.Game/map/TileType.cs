@@ -6,7 +6,7 @@ namespace Vorlick.Game;
 public enum TileType
 {
     Normal = 0,
-    Niddle = 1,
+    Needle = 1,
     Broken_Down = 2,
     Broken_Up = 3,
 

@@ -15,7 +15,7 @@ public sealed class Banana : Component
 
     public bool isMoved;
     public float bananaSpeed = 10f;
-    public float accelaration = 0.1f;
+    public float acceleration = 0.1f;
     public float velocity;
     public Vector3 offset = new(0, 0.5f, 0);
 
@@ -47,7 +47,7 @@ public sealed class Banana : Component
         if (dist >= PullRange) return;
         isMoved = true;
         var dir = dist > 0f ? d / dist : Vector2.Zero;
-        velocity += accelaration * time.deltaTime * bananaSpeed;
+        velocity += acceleration * time.deltaTime * bananaSpeed;
         pos.X += velocity * dir.X;
         pos.Y += velocity * dir.Y;
         transform.position = pos;

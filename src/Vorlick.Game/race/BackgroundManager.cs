@@ -43,7 +43,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
     public float[] Tile_First_Position = Array.Empty<float>();
     public float[] Tile_Speed_Value = Array.Empty<float>();
     public RandomTileX[] Tile_Rand_X = Array.Empty<RandomTileX>();
-    public GameObject? Intro_Parent_Defalut, Intro_Parent_Infinite;
+    public GameObject? Intro_Parent_Default, Intro_Parent_Infinite;
     public Transform? Line_Parent, Top_Parent, Star_Parent, Woodsign_Parent;
     public SkeletonAnimation?[] Spine_Pool = Array.Empty<SkeletonAnimation?>();
     public Transform? Map_Root;
@@ -317,7 +317,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
 
     private void ResetStartingArea(bool endless)
     {
-        Intro_Parent_Defalut?.SetActive(!endless);
+        Intro_Parent_Default?.SetActive(!endless);
         Intro_Parent_Infinite?.SetActive(endless);
         var tint = endless ? Infinite_Color : Color.White;
         if (Line_Parent != null && Line_Parent.childCount > 0 && Line_Parent.GetChild(0).childCount > 0)

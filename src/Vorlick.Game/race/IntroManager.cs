@@ -38,7 +38,7 @@ public sealed class IntroManager : Singleton<IntroManager>
     public GameObject? Logo_Obj;
     /// <summary>The main screen's stage number (stage mode only) and best score (endless mode only).</summary>
     public GameObject? Stage_Display_Obj, Best_Display_Obj;
-    public GameObject? Progress_Defalut_Obj;
+    public GameObject? Progress_Default_Obj;
     public GameObject? Progress_Infinite_Obj;
     public ParticleEffect? Pill_Effect;
 
@@ -236,7 +236,7 @@ public sealed class IntroManager : Singleton<IntroManager>
         Stage_Display_Obj?.SetActive(!endless);
         Best_Display_Obj?.SetActive(endless);
         Progress_Infinite_Obj?.SetActive(endless);
-        Progress_Defalut_Obj?.SetActive(!endless);
+        Progress_Default_Obj?.SetActive(!endless);
     }
 
     public void ResetIntro()

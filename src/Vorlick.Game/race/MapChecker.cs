@@ -11,8 +11,8 @@ public sealed class MapChecker : Component
 {
     public int LineNum;
     public bool isLine;
-    public TileLayer? nomalTile;
-    public TileLayer? niddleTile;
+    public TileLayer? normalTile;
+    public TileLayer? needleTile;
 
     protected override void Start()
     {
@@ -20,8 +20,8 @@ public sealed class MapChecker : Component
         var pool = MapManager.instance?.Tile_Pool;
         if (pool != null && pool.Length > 4)
         {
-            nomalTile = pool[LineNum];
-            niddleTile = pool[4];
+            normalTile = pool[LineNum];
+            needleTile = pool[4];
         }
     }
 
@@ -30,9 +30,9 @@ public sealed class MapChecker : Component
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.GameState != eGameState.Start || nomalTile == null) return;
+        if (gm == null || gm.GameState != eGameState.Start || normalTile == null) return;
         var point = new Vector3(transform.localPosition.X, transform.position.Y, 0);
-        var cell = nomalTile.WorldToCell(point);
-        isLine = nomalTile.HasTile(cell) || (niddleTile != null && niddleTile.HasTile(cell));
+        var cell = normalTile.WorldToCell(point);
+        isLine = normalTile.HasTile(cell) || (needleTile != null && needleTile.HasTile(cell));
     }
 }

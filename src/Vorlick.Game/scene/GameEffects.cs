@@ -101,7 +101,7 @@ public static partial class GameScene
         }
     }
 
-    private static ProgressHaddleSpine InterfaceFigure(Transform parent, string name, SkeletonData data, eSkin skin, Vector2 at, float unitScale)
+    private static ProgressHandleSpine InterfaceFigure(Transform parent, string name, SkeletonData data, eSkin skin, Vector2 at, float unitScale)
     {
         var spot = UIRect.Create(parent, name);
         spot.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10), at);
@@ -110,7 +110,7 @@ public static partial class GameScene
         figure.initialAnimation = "rest";
         figure.unitScale = unitScale;
         figure.skeletonData = data;
-        var dress = spot.gameObject.AddComponent<ProgressHaddleSpine>();
+        var dress = spot.gameObject.AddComponent<ProgressHandleSpine>();
         dress.NowSkin = skin;
         dress.Monkey.Add(figure);
         return dress;

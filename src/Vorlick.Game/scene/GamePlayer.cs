@@ -66,17 +66,17 @@ public static partial class GameScene
         intro.Pill_Effect = burst;
 
         // Needle particles: a fixed pool for hits, a growing one for breaks.
-        var hitFx = scene.CreateObject("EffectNiddle");
+        var hitFx = scene.CreateObject("EffectNeedle");
         var hitPool = scene.CreateObject("Particle_Pool", hitFx.transform);
-        hitFx.AddComponent<EffectNiddle>().Particle_Pool = hitPool.transform;
+        hitFx.AddComponent<EffectNeedle>().Particle_Pool = hitPool.transform;
         for (int i = 0; i < 4; i++) NeedleBurst(scene, hitPool.transform, art, "fx_spark", Color.FromHex("#FF5A4E"));
-        var breakFx = scene.CreateObject("EffectNiddleFever");
+        var breakFx = scene.CreateObject("EffectNeedleFever");
         var breakPool = scene.CreateObject("Particle_Pool", breakFx.transform);
-        var breakTemplate = scene.CreateTemplate("NiddleBreak");
+        var breakTemplate = scene.CreateTemplate("NeedleBreak");
         ParticlePresets.Burst(breakTemplate.AddComponent<ParticleEffect>(), Color.FromHex("#C9A46B"), 14).sprite = art.objects.Get("fx_splinter");
         breakTemplate.GetComponent<ParticleEffect>()!.sortingOrder = 4;
         breakTemplate.AddComponent<EffectTimer>();
-        var feverFx = breakFx.AddComponent<EffectNiddleFever>();
+        var feverFx = breakFx.AddComponent<EffectNeedleFever>();
         feverFx.Particle_Pool = breakPool.transform;
         feverFx.Effect_Prefab = breakTemplate;
         for (int i = 0; i < 3; i++) scene.Instantiate(breakTemplate, breakPool.transform).SetActive(false);
@@ -92,7 +92,7 @@ public static partial class GameScene
 
     private static void NeedleBurst(Scene scene, Transform pool, GameArt art, string sprite, Color color)
     {
-        var go = scene.CreateObject("NiddleHit", pool);
+        var go = scene.CreateObject("NeedleHit", pool);
         var e = ParticlePresets.Burst(go.AddComponent<ParticleEffect>(), color, 12);
         e.sprite = art.objects.Get(sprite);
         e.playOnAwake = false;
@@ -105,9 +105,9 @@ public static partial class GameScene
     private static void BuildHazardLayers(MapManager map)
     {
         var needles = map.Tile_Pool[4];
-        var n = needles.gameObject.AddComponent<NiddleObstacle>();
-        n.Niddle = needles;
-        n.NomalTile = map.Base_Pool[(int)TileType.Normal];
+        var n = needles.gameObject.AddComponent<NeedleObstacle>();
+        n.Needle = needles;
+        n.NormalTile = map.Base_Pool[(int)TileType.Normal];
         map.Tile_Pool[5].gameObject.AddComponent<BrokenObstacle>();
     }
 

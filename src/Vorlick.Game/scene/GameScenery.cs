@@ -215,7 +215,7 @@ public static partial class GameScene
                 moon.color = Color.FromHex("#F4E9FF");
             }
             if (mode == 1) area.SetActive(false);
-            if (mode == 0) bg.Intro_Parent_Defalut = area; else bg.Intro_Parent_Infinite = area;
+            if (mode == 0) bg.Intro_Parent_Default = area; else bg.Intro_Parent_Infinite = area;
         }
 
         // The roots at the foot of the two first trunks: the line sprites' parent, its first child the roots.

@@ -119,7 +119,7 @@ public static partial class GameScene
         progress.UICanvas = ingame.gameObject.GetComponent<CanvasGroup>();
         var intro = scene.Find("IntroManager")!.GetComponent<IntroManager>()!;
         intro.Logo_Obj = logo.gameObject;
-        intro.Progress_Defalut_Obj = stageEnd.gameObject;
+        intro.Progress_Default_Obj = stageEnd.gameObject;
         intro.Progress_Infinite_Obj = endlessEnd.gameObject;
     }
 

@@ -58,7 +58,7 @@ public static partial class GameScene
         options.versionObj = new List<UIText?> { versionText };
         music.button.onClick.AddListener(() => { ui?.BtnSound(); options.SetMusic(); });
         sound.button.onClick.AddListener(() => { ui?.BtnSound(); options.SetSound(); });
-        vibration.button.onClick.AddListener(() => { ui?.BtnSound(); options.SetViberation(); });
+        vibration.button.onClick.AddListener(() => { ui?.BtnSound(); options.SetVibration(); });
         shake.button.onClick.AddListener(() => { ui?.BtnSound(); options.SetScreenShake(); });
     }
 

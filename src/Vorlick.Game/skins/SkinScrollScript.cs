@@ -233,10 +233,10 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     }
 
     /// <summary>Dresses the progress bar's player marker in the worn skin when a run starts.</summary>
-    public void StartSkinHanddle()
+    public void StartSkinHandle()
     {
         var marker = UIManager.instance?.GetObj("ProgressPlayerHanddle");
-        var figure = marker?.GetComponentInChildren<ProgressHaddleSpine>();
+        var figure = marker?.GetComponentInChildren<ProgressHandleSpine>();
         figure?.ChangeSkin(DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
     }
 

@@ -111,7 +111,7 @@ public sealed class DemoScreen : Component
             case "settings-off":
                 UIManager.instance?.OpenPopup("PopupSetting");
                 OptionManager.instance?.SetSound(false);
-                OptionManager.instance?.SetViberation(false);
+                OptionManager.instance?.SetVibration(false);
                 break;
         }
     }

@@ -225,7 +225,7 @@ public class SceneryTests
         var bg = Bg;
         var lines = rig.Map.Tile_Pool;
         Assert.All(lines, l => Assert.Equal(Color.White, l.color));
-        Assert.True(bg.Intro_Parent_Defalut!.activeSelf);
+        Assert.True(bg.Intro_Parent_Default!.activeSelf);
         Assert.False(bg.Intro_Parent_Infinite!.activeSelf);
         Assert.True(bg.Woodsign_Parent!.GetChild(0).gameObject.activeSelf);
 
@@ -233,7 +233,7 @@ public class SceneryTests
         var dusk = bg.Infinite_Color;
         Assert.NotEqual(Color.White, dusk);
         Assert.All(lines, l => Assert.Equal(dusk, l.color));
-        Assert.False(bg.Intro_Parent_Defalut.activeSelf);
+        Assert.False(bg.Intro_Parent_Default.activeSelf);
         Assert.True(bg.Intro_Parent_Infinite.activeSelf);
         Assert.False(bg.Woodsign_Parent.GetChild(0).gameObject.activeSelf);
         Assert.True(bg.Woodsign_Parent.GetChild(1).gameObject.activeSelf);

@@ -12,7 +12,7 @@ public class SkinPartTests
     };
 
     /// <summary>A figure of the test's own on the game's canvas, with the real character skeleton.</summary>
-    private static (ProgressHaddleSpine dress, UISkeleton figure) Figure(RaceRig rig, eSkin skin)
+    private static (ProgressHandleSpine dress, UISkeleton figure) Figure(RaceRig rig, eSkin skin)
     {
         var canvas = rig.Scene.FindComponent<Canvas>()!;
         var rect = UIRect.Create(canvas.transform, "TestFigure");
@@ -20,7 +20,7 @@ public class SkinPartTests
         figure.initialAnimation = "up";
         var marker = rig.Scene.Find("PlayerFigure")!.GetComponent<UISkeleton>()!;
         figure.skeletonData = marker.skeletonData;
-        var dress = rect.gameObject.AddComponent<ProgressHaddleSpine>();
+        var dress = rect.gameObject.AddComponent<ProgressHandleSpine>();
         dress.NowSkin = skin;
         dress.Monkey.Add(figure);
         return (dress, figure);

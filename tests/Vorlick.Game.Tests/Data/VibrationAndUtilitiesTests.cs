@@ -66,7 +66,7 @@ public class VibrationAndUtilitiesTests
     {
         var (host, device) = Start();
         using var _ = host;
-        OptionManager.instance!.SetViberation(false);
+        OptionManager.instance!.SetVibration(false);
         var pool = VibrationPool.instance!;
         pool.Vibrate(30);
         Assert.Empty(device.calls);

@@ -33,12 +33,12 @@ public class LoadMapTests
     [Fact]
     public void Records_are_applied_at_the_offset()
     {
-        var rig = Make(new Vorlick.Game.Map(PrefabType.Banana, 1.5f, 3.5f, 0f), new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Niddle));
+        var rig = Make(new Vorlick.Game.Map(PrefabType.Banana, 1.5f, 3.5f, 0f), new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Needle));
         try
         {
             var m = rig.map;
             rig.loader.MapLoad(m.Pool!, m.Item_Pool, m.Tile_Prefab!, m.Tile_Pool, m.Base_Pool, 48.5f, "Map_" + rig.name);
-            Assert.Same(m.Base_Pool[(int)TileType.Niddle], m.Tile_Pool[4].GetTile(new Vector3Int(-2, 55, 0)));
+            Assert.Same(m.Base_Pool[(int)TileType.Needle], m.Tile_Pool[4].GetTile(new Vector3Int(-2, 55, 0)));
             var layer = m.Tile_Prefab!.transform;
             Assert.Contains(Enumerable.Range(0, layer.childCount).Select(i => layer.GetChild(i).gameObject),
                 b => b.CompareTag("Banana") && b.activeSelf && Vector3.Distance(b.transform.position, new Vector3(1.7f, 52f, 0)) < 1e-4f);
@@ -49,7 +49,7 @@ public class LoadMapTests
     [Fact]
     public void Measuring_pass_counts_only_line_tiles()
     {
-        var rig = Make(new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Niddle), new Vorlick.Game.Map(0, 3, 0, null, 5, TileType.Broken_Down));
+        var rig = Make(new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Needle), new Vorlick.Game.Map(0, 3, 0, null, 5, TileType.Broken_Down));
         try
         {
             var m = rig.map;

@@ -72,7 +72,7 @@ internal sealed class Fixture
                 switch (_cells[t][r])
                 {
                     case '|': list.Add(new Map(column, r, 0, null, MapContentChecker.LineOfTrunk[t], TileType.Normal)); break;
-                    case '^': list.Add(new Map(column, r, 0, null, 4, TileType.Niddle)); break;
+                    case '^': list.Add(new Map(column, r, 0, null, 4, TileType.Needle)); break;
                     case 'v': list.Add(new Map(column, r, 0, null, 5, TileType.Broken_Down)); break;
                     case 'A': list.Add(new Map(column, r, 0, null, 5, TileType.Broken_Up)); break;
                 }
@@ -116,7 +116,7 @@ public class MapCheckerTests
         ["line 0 ends early"] = (() => new Fixture().Set(L0, 40, 4, '.'), "lines", false),
         ["line 3 without line 2"] = (() => new Fixture().SideLine(L3, 16, 30), "lines", false),
         ["line 2 up to the top row"] = (() => new Fixture().SideLine(L2, 16, Fixture.Rows - 1, cap: '.'), "lines", false),
-        ["tile in column 11"] = (() => new Fixture().Record(new Map(11, 5, 0, null, 4, TileType.Niddle)), "bounds", false),
+        ["tile in column 11"] = (() => new Fixture().Record(new Map(11, 5, 0, null, 4, TileType.Needle)), "bounds", false),
         ["tile in column -11"] = (() => new Fixture().Record(new Map(-11, 5, 0, null, 5, TileType.Broken_Down)), "bounds", false),
         ["tile below row 0"] = (() => new Fixture().Record(new Map(-1, -1, 0, null, 0, TileType.Normal)), "bounds", false),
         ["banana beyond column 10"] = (() => new Fixture().ObjectAt(PrefabType.Banana, 19.8f, 20.5f), "bounds", false),
@@ -126,7 +126,7 @@ public class MapCheckerTests
         ["needles on both lines at once"] = (() => new Fixture().Set(L0, 20, 2, '^').Set(L1, 20, 2, '^'), "fairness", false),
         ["hedgehog with needles on the only other line"] = (() => new Fixture().Object(PrefabType.Hedgehog, L0, 14.5f).Set(L1, 23, 4, '^'), "fairness", false),
         ["banana on a needle"] = (() => new Fixture().Set(L1, 20, 2, '^').Object(PrefabType.Banana, L1, 20.5f), "pickups", false),
-        ["needle tile on a line layer"] = (() => new Fixture().Record(new Map(-1, 20, 0, null, 0, TileType.Niddle)), "record", false),
+        ["needle tile on a line layer"] = (() => new Fixture().Record(new Map(-1, 20, 0, null, 0, TileType.Needle)), "record", false),
         ["piece too short for a stage"] = (() => new Fixture(30), "height", false),
         ["tutorial: needle on line 0 before the first jump"] = (() => new Fixture().Set(L0, 12, 1, '^'), "tutorial", true),
         ["tutorial: needle on line 1 between the jumps"] = (() => new Fixture().Set(L1, 26, 1, '^'), "tutorial", true),

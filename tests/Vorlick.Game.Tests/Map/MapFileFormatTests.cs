@@ -9,7 +9,7 @@ public class MapFileFormatTests
     {
         new Map(PrefabType.Banana, 1.5f, 3.5f, 0f),
         new Map(PrefabType.Hedgehog, -1.1f, 40.25f, 0f),
-        new Map(-2, 7, 0, new TileRef(-31452), 4, TileType.Niddle),
+        new Map(-2, 7, 0, new TileRef(-31452), 4, TileType.Needle),
         new Map(-1, 0, 0, new TileRef(7), 0, TileType.Normal),
         new Map(0, 12, 0, null, 5, TileType.Broken_Up),
     };
@@ -35,7 +35,7 @@ public class MapFileFormatTests
         Assert.Equal(new[] { "x", "y", "z" }, tile.GetProperty("Position").EnumerateObject().Select(p => p.Name));
         Assert.Equal(new[] { "instanceID" }, tile.GetProperty("TileBase").EnumerateObject().Select(p => p.Name));
         Assert.Equal(4, tile.GetProperty("MapIndex").GetInt32());
-        Assert.Equal((int)TileType.Niddle, tile.GetProperty("TileType").GetInt32());
+        Assert.Equal((int)TileType.Needle, tile.GetProperty("TileType").GetInt32());
         Assert.Contains('\n', json); // pretty-printed
     }
 
@@ -58,7 +58,7 @@ public class MapFileFormatTests
             ] }
             """;
         Map[] maps = JsonHelper.FromJson<Map>(json);
-        Assert.Equal(new Map(-1, 5, 0, null, 4, TileType.Niddle), maps[0]);
+        Assert.Equal(new Map(-1, 5, 0, null, 4, TileType.Needle), maps[0]);
         Assert.Equal(new Map(PrefabType.Banana, 2.5f, 6.5f, 0f), maps[1]);
         Assert.Equal(Vector3.Zero, maps[2].Position);
         Assert.Equal(PrefabType.Shield, maps[2].Type);

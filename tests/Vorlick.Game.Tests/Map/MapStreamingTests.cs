@@ -161,8 +161,8 @@ public class MapStreamingTests
         var layer = m.Tile_Prefab!.transform;
         Assert.Contains(Enumerable.Range(0, layer.childCount).Select(i => layer.GetChild(i).gameObject),
             b => b.CompareTag("Banana") && b.activeSelf && Vector3.Distance(b.transform.position, new Vector3(1.7f, 43.5f, 0)) < 1e-4f);
-        m.ApplyRecord(new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Niddle), 48.5f);
-        Assert.Same(m.Base_Pool[(int)TileType.Niddle], m.Tile_Pool[4].GetTile(new Vector3Int(-2, 55, 0)));
+        m.ApplyRecord(new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Needle), 48.5f);
+        Assert.Same(m.Base_Pool[(int)TileType.Needle], m.Tile_Pool[4].GetTile(new Vector3Int(-2, 55, 0)));
         Assert.False(m.Tile_Pool[4].HasTile(new Vector3Int(-2, 56, 0)));
     }
 

@@ -53,13 +53,13 @@ public class HazardTests
     public void Needle_particles_show_for_their_time_the_hit_pool_is_fixed_and_the_break_pool_grows()
     {
         using var c = new Climb().Live();
-        var hits = EffectNiddle.instance!.Particle_Pool!;
-        var breaks = EffectNiddleFever.instance!.Particle_Pool!;
+        var hits = EffectNeedle.instance!.Particle_Pool!;
+        var breaks = EffectNeedleFever.instance!.Particle_Pool!;
         int hitCount = hits.childCount, breakCount = breaks.childCount;
         int Active(Transform pool) { int n = 0; for (int i = 0; i < pool.childCount; i++) if (pool.GetChild(i).gameObject.activeSelf) n++; return n; }
 
-        for (int i = 0; i <= hitCount; i++) EffectNiddle.instance.AttackNiddle(new Vector3(0.9f, 30f, 0f));
-        for (int i = 0; i <= breakCount; i++) EffectNiddleFever.instance.BreakNiddle(new Vector3(0.9f, 30f, 0f));
+        for (int i = 0; i <= hitCount; i++) EffectNeedle.instance.AttackNeedle(new Vector3(0.9f, 30f, 0f));
+        for (int i = 0; i <= breakCount; i++) EffectNeedleFever.instance.BreakNeedle(new Vector3(0.9f, 30f, 0f));
         Assert.Equal((hitCount, hitCount), (hits.childCount, Active(hits)));       // one too many: shown nowhere
         Assert.Equal((breakCount + 1, breakCount + 1), (breaks.childCount, Active(breaks))); // one copy more
         Assert.Equal(31f, hits.GetChild(0).position.Y, 3);

@@ -117,7 +117,7 @@ public class SequenceTests
         Assert.Equal(markerY, IntroManager.instance!.BestScore_Obj!.position.Y, 3);
         Assert.Equal(endless, IntroManager.instance.Logo_Obj!.activeSelf);
         Assert.Equal(endless, IntroManager.instance.Progress_Infinite_Obj!.activeSelf);
-        Assert.Equal(!endless, IntroManager.instance.Progress_Defalut_Obj!.activeSelf);
+        Assert.Equal(!endless, IntroManager.instance.Progress_Default_Obj!.activeSelf);
         // The main screen shows one mode's display: the stage number or the best score.
         Assert.Equal(!endless, rig.Scene.Find("StageText")!.activeInHierarchy);
         Assert.Equal(endless, rig.Scene.Find("HighScoreText")!.activeInHierarchy);

@@ -55,7 +55,7 @@ public class SkinDressingTests
         using var rig = new SkinRig();
         rig.Own(eSkin.Gorilla_Pink);
         rig.Skins.SetSkin(eSkin.Gorilla_Pink);
-        var marker = rig.UI.GetObj("ProgressPlayerHanddle")!.GetComponentInChildren<ProgressHaddleSpine>()!;
+        var marker = rig.UI.GetObj("ProgressPlayerHanddle")!.GetComponentInChildren<ProgressHandleSpine>()!;
         Assert.NotEqual(eSkin.Gorilla_Pink, marker.currentSkin);
 
         GameManager.instance!.GameIntroStart();

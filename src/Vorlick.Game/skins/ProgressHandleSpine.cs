@@ -7,7 +7,7 @@ namespace Vorlick.Game;
 /// parts flagged for the figure. A skin written into <see cref="NowSkin"/> from outside is put on at the next
 /// frame; the visibility colours are written after the skin and its setup pose, which reset slot colours.
 /// </summary>
-public sealed class ProgressHaddleSpine : Component
+public sealed class ProgressHandleSpine : Component
 {
     /// <summary>The twelve body-part slots, in the order the flags are written.</summary>
     public static readonly string[] Slots =

@@ -9,14 +9,14 @@ namespace Vorlick.Game;
 /// near it and spends the shield; during fever contacts are ignored and the needle two units above the
 /// monkey breaks every frame. A broken needle becomes a normal trunk tile.
 /// </summary>
-public sealed class NiddleObstacle : Component
+public sealed class NeedleObstacle : Component
 {
     /// <summary>Kept with the needles; nothing reads it.</summary>
     public float nuckBackSpeed;
     /// <summary>The normal trunk tile that replaces a broken needle.</summary>
-    public TileAsset? NomalTile;
+    public TileAsset? NormalTile;
     /// <summary>The needle tile layer.</summary>
-    public TileLayer? Niddle;
+    public TileLayer? Needle;
     public Transform? PlayerPivot;
 
     private static readonly float[] SearchX = { -0.3f, -0.2f, -0.1f, 0f, 0.1f, 0.2f, 0.3f };
@@ -24,7 +24,7 @@ public sealed class NiddleObstacle : Component
 
     protected override void Awake()
     {
-        Niddle ??= GetComponent<TileLayer>();
+        Needle ??= GetComponent<TileLayer>();
     }
 
     protected override void Start()
@@ -48,18 +48,18 @@ public sealed class NiddleObstacle : Component
             return;
         }
         SoundManager.instance?.Play("Niddle");
-        EffectNiddle.instance?.AttackNiddle(other.transform.position + new Vector3(0, 1, 0));
+        EffectNeedle.instance?.AttackNeedle(other.transform.position + new Vector3(0, 1, 0));
         state.OnPlayerHit();
     }
 
-    // The shield's break as StartDestroyNiddle does it, without a routine per hit: the needle is broken at
+    // The shield's break as StartDestroyNeedle does it, without a routine per hit: the needle is broken at
     // once, or, when none broke and a jump is in flight, once the jump has landed (checked every frame).
     [NotCopied] private Transform? _breakAfterJump;
 
     private void BreakForShield(Transform target)
     {
         _breakAfterJump = null;
-        if (DestroyNiddle(target)) return;
+        if (DestroyNeedle(target)) return;
         if (!(SwipeManager.instance?.isJumping ?? false)) return;
         _breakAfterJump = target;
     }
@@ -72,56 +72,56 @@ public sealed class NiddleObstacle : Component
         {
             var target = _breakAfterJump;
             _breakAfterJump = null;
-            DestroyNiddle(target);
+            DestroyNeedle(target);
         }
         if (!(ItemManager.instance?.isFever ?? false) || PlayerPivot == null) return;
-        DestroyNiddle(PlayerPivot.position + new Vector3(0, 2, 0));
+        DestroyNeedle(PlayerPivot.position + new Vector3(0, 2, 0));
     }
 
     /// <summary>Breaks one needle near the target; once more after landing when a jump is in flight and none broke.</summary>
-    public IEnumerator StartDestroyNiddle(Transform target)
+    public IEnumerator StartDestroyNeedle(Transform target)
     {
-        if (DestroyNiddle(target)) yield break;
+        if (DestroyNeedle(target)) yield break;
         if (!(SwipeManager.instance?.isJumping ?? false)) yield break;
         while (SwipeManager.instance?.isJumping ?? false) yield return null;
-        DestroyNiddle(target);
+        DestroyNeedle(target);
     }
 
     /// <summary>Breaks the needle in the cell containing <paramref name="position"/>; whether it broke one.</summary>
-    private bool DestroyNiddle(Vector3 position)
+    private bool DestroyNeedle(Vector3 position)
     {
-        if (Niddle == null) return false;
-        var cell = Niddle.WorldToCell(new Vector3(position.X, position.Y, 0f));
-        var tile = Niddle.GetTile(cell);
-        if (tile == null || ReferenceEquals(tile, NomalTile)) return false;
-        Niddle.SetTileFlags(cell, TileFlags.None);
-        Niddle.SetTile(cell, NomalTile);
-        EffectNiddleFever.instance?.BreakNiddle(position);
+        if (Needle == null) return false;
+        var cell = Needle.WorldToCell(new Vector3(position.X, position.Y, 0f));
+        var tile = Needle.GetTile(cell);
+        if (tile == null || ReferenceEquals(tile, NormalTile)) return false;
+        Needle.SetTileFlags(cell, TileFlags.None);
+        Needle.SetTile(cell, NormalTile);
+        EffectNeedleFever.instance?.BreakNeedle(position);
         Utilities.Vibrate(5);
         SoundManager.instance?.Play("Niddle", 0.5f);
         return true;
     }
 
     /// <summary>Breaks the first needle found on a grid of 35 points around the target.</summary>
-    private bool DestroyNiddle(Transform target)
+    private bool DestroyNeedle(Transform target)
     {
         var p = target.position;
         for (int i = 0; i < SearchX.Length; i++)
             for (int j = 0; j < SearchY.Length; j++)
-                if (DestroyNiddle(new Vector3(p.X + SearchX[i], p.Y + SearchY[j], 0f))) return true;
+                if (DestroyNeedle(new Vector3(p.X + SearchX[i], p.Y + SearchY[j], 0f))) return true;
         return false;
     }
 }
 
 /// <summary>The particles of a needle hurting the monkey: a fixed pool of idle effects.</summary>
-public sealed class EffectNiddle : Singleton<EffectNiddle>
+public sealed class EffectNeedle : Singleton<EffectNeedle>
 {
     public Transform? Particle_Pool;
     public const float Hold = 0.5f;
 
     protected override void Start() => EffectPools.Prepare(Particle_Pool);
 
-    public void AttackNiddle(Vector3 getPosition)
+    public void AttackNeedle(Vector3 getPosition)
     {
         if (Particle_Pool == null) return;
         for (int i = 0; i < Particle_Pool.childCount; i++)
@@ -135,7 +135,7 @@ public sealed class EffectNiddle : Singleton<EffectNiddle>
 }
 
 /// <summary>The particles of a needle breaking: a pool that grows by copies of its template when every effect is busy.</summary>
-public sealed class EffectNiddleFever : Singleton<EffectNiddleFever>
+public sealed class EffectNeedleFever : Singleton<EffectNeedleFever>
 {
     public Transform? Particle_Pool;
     public GameObject? Effect_Prefab;
@@ -143,7 +143,7 @@ public sealed class EffectNiddleFever : Singleton<EffectNiddleFever>
 
     protected override void Start() => EffectPools.Prepare(Particle_Pool);
 
-    public void BreakNiddle(Vector3 getPosition)
+    public void BreakNeedle(Vector3 getPosition)
     {
         if (Particle_Pool == null) return;
         GameObject? effect = null;
