@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Vorlick.Engine;
-using Vorlick.Game;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Run;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Bench;
 

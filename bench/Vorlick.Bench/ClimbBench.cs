@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Vorlick.Engine;
-using Vorlick.Game;
+using Vorlick.Game.Players;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Bench;
 

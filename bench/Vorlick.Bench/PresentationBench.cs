@@ -4,7 +4,8 @@ using System.Numerics;
 using Vorlick.Desktop;
 using Vorlick.Desktop.Diagnostics;
 using Vorlick.Engine;
-using Vorlick.Game;
+using Vorlick.DevAids;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Bench;
 

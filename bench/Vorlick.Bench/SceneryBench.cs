@@ -4,7 +4,17 @@ using System.Numerics;
 using Vorlick.Desktop;
 using Vorlick.Desktop.Diagnostics;
 using Vorlick.Engine;
-using Vorlick.Game;
+using Vorlick.DevAids;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
 
 namespace Vorlick.Bench;
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Vorlick.Engine;
-using Vorlick.Game;
+using Vorlick.Game.Records;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Desktop;
 

@@ -1,4 +1,5 @@
 using Vorlick.Engine;
+using Vorlick.Game.Records;
 namespace Vorlick.Desktop;
 
 /// <summary>
@@ -43,7 +44,7 @@ public sealed class HostOptions
 
     /// <summary>The options for a command line.</summary>
     /// <summary>Chooses each frame's input when the player is not the only one playing (autopilot, replay, recording).</summary>
-    public Vorlick.Game.SessionDriver? driver { get; init; }
+    public Vorlick.Game.Records.SessionDriver? driver { get; init; }
     /// <summary>A replay is playing: the window's focus no longer pauses the game (the recording holds its own pauses).</summary>
     public bool replaying { get; init; }
     /// <summary>
@@ -56,7 +57,7 @@ public sealed class HostOptions
     /// <summary>Game time after which the window closes (--seconds); null runs until closed.</summary>
     public double? seconds { get; init; }
 
-    public static HostOptions From(LaunchOptions launch, StopSignals? stopSignals = null, Vorlick.Game.SessionDriver? driver = null, bool replaying = false, SessionMeter? meter = null, Func<string, Watching?>? watch = null)
+    public static HostOptions From(LaunchOptions launch, StopSignals? stopSignals = null, Vorlick.Game.Records.SessionDriver? driver = null, bool replaying = false, SessionMeter? meter = null, Func<string, Watching?>? watch = null)
     {
         bool screenshot = launch.screenshotPath != null;
         return new HostOptions
@@ -84,10 +85,10 @@ public sealed class HostOptions
 /// started from, removed when it ends), the driver that feeds it the recorded frames, and the frame to show
 /// it from (the frames before are run without drawing).
 /// </summary>
-public sealed class Watching(GameApp app, Vorlick.Game.SessionDriver driver, int from, string folder) : IDisposable
+public sealed class Watching(GameApp app, Vorlick.Game.Records.SessionDriver driver, int from, string folder) : IDisposable
 {
     public GameApp app { get; } = app;
-    public Vorlick.Game.SessionDriver driver { get; } = driver;
+    public Vorlick.Game.Records.SessionDriver driver { get; } = driver;
     public int from { get; } = from;
 
     public void Dispose()

@@ -4,6 +4,8 @@ using Vorlick.Desktop.Platform;
 using Vorlick.Desktop.Windowing;
 using Vorlick.Engine;
 using Vorlick.Engine.Storage;
+using Vorlick.Game.Records;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Desktop;
 
@@ -14,7 +16,7 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args) => Run(args, Vorlick.Game.GameSetup.Configure, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Vorlick.Game.Run.GameSetup.Configure, Console.Out, Console.Error);
 
     /// <summary>
     /// Runs the program with a given way of adding the scenes (the game's, or a test's). Returns the exit code:
@@ -103,7 +105,7 @@ public static class Program
         if (launch.headless)
         {
             configure(app);
-            var headlessDriver = new Vorlick.Game.SessionDriver(app, launch.autoplay, endless, replay);
+            var headlessDriver = new Vorlick.Game.Records.SessionDriver(app, launch.autoplay, endless, replay);
             int code = HeadlessSession.Run(app, headlessDriver, counting, endless, seed, launch.seconds, replay != null, stdout);
             app.Close();
             return SaveRecording(app, launch, stderr) ? code : ExitFailed;
@@ -128,7 +130,7 @@ public static class Program
         if (!launch.testPattern) CodeWarmup.Start(typeof(GameApp).Assembly, configure.Method.DeclaringType?.Assembly ?? typeof(GameApp).Assembly);
 
         var driver = launch.autoplay || replay != null || app.recorder != null
-            ? new Vorlick.Game.SessionDriver(app, launch.autoplay, endless, replay) : null;
+            ? new Vorlick.Game.Records.SessionDriver(app, launch.autoplay, endless, replay) : null;
         var meter = summary ? new SessionMeter() : null;
         // A replay watched from the records plays in a game of its own, silent, in a scratch folder filled
         // with the saved data it started from; one that cannot be played is one log line and nothing else.
@@ -142,7 +144,7 @@ public static class Program
             foreach (var (name, bytes) in r.files) AtomicFile.Write(Path.Combine(folder, name), bytes, ownerOnly: true);
             var watched = new GameApp(log, content, folder, r.seed, platform);
             configure(watched);
-            return new Watching(watched, new Vorlick.Game.SessionDriver(watched, false, r.endless, r), r.watchFrom, folder);
+            return new Watching(watched, new Vorlick.Game.Records.SessionDriver(watched, false, r.endless, r), r.watchFrom, folder);
         }
         using var host = new VorlickHost(app, HostOptions.From(launch, stop, driver, replay != null, meter, Watch));
         if (DisplayCheck.AfterStart() is { } unseen)

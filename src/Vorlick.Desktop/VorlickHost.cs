@@ -11,6 +11,7 @@ using Vorlick.Desktop.Windowing;
 using Vorlick.Engine;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Desktop;
 

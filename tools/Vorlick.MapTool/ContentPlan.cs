@@ -1,5 +1,7 @@
 using System.Globalization;
-using Vorlick.Game;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Services;
 
 namespace Vorlick.MapTool;
 

@@ -1,4 +1,7 @@
-using Vorlick.Game;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Players;
+
+
 
 namespace Vorlick.MapTool;
 

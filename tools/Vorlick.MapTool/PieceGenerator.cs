@@ -1,4 +1,9 @@
-using Vorlick.Game;
+using Vorlick.Game.Hazards;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Sounds;
+
+
 
 namespace Vorlick.MapTool;
 

@@ -1,5 +1,7 @@
 using System.Text;
-using Vorlick.Game;
+using Vorlick.Game.Hazards;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
 
 namespace Vorlick.MapTool;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Vorlick.Game;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.MapTool;
 

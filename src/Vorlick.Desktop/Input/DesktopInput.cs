@@ -4,6 +4,8 @@ using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using Vorlick.Desktop.Windowing;
 using Vorlick.Engine;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Desktop.Input;
 

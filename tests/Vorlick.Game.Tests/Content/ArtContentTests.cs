@@ -1,4 +1,5 @@
 using Vorlick.Engine;
+using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Content;
 

@@ -1,5 +1,14 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Parvex;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Core;
 
@@ -19,12 +28,12 @@ public class PopupAndBackKeyTests
     {
         var (host, _, ui, _) = Settle();
         using var _h = host;
-        foreach (var name in GameScene.PopupNames)
+        foreach (var name in InterfaceBuilder.PopupNames)
         {
             Assert.NotNull(ui.GetObj(name));
             Assert.NotNull(ui.GetObj(name + "Bg"));
         }
-        foreach (var name in GameScene.OtherNames) Assert.NotNull(ui.GetObj(name));
+        foreach (var name in InterfaceBuilder.OtherNames) Assert.NotNull(ui.GetObj(name));
         Assert.Null(ui.GetObj("popuppause")); // names compare exactly
     }
 

@@ -1,5 +1,7 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Data;
 

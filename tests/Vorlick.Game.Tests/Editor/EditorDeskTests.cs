@@ -1,6 +1,12 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.MapContent;
+using Vorlick.Editor;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Run;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Editor;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Vorlick.Engine;
+using Vorlick.Editor;
+using Vorlick.Game.Hazards;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
 
 namespace Vorlick.Game.Tests.Editor;
 

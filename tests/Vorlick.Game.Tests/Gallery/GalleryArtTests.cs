@@ -1,4 +1,7 @@
 using Vorlick.Engine;
+using Vorlick.DevAids;
+using Vorlick.Game.Run;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Gallery;
 

@@ -1,4 +1,5 @@
 using Vorlick.Engine;
+using Vorlick.DevAids;
 
 namespace Vorlick.Game.Tests.Gallery;
 

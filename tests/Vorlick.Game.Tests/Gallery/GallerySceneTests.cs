@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.DevAids;
+using Vorlick.Game.Run;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Gallery;
 

@@ -1,3 +1,6 @@
+using Vorlick.Game.Maps;
+
+
 namespace Vorlick.Game.Tests.MapContent;
 
 /// <summary>The content folder copied beside the test binaries.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Tests.Maps;
 
@@ -16,7 +19,7 @@ public class LoadMapTests
         public void Dispose() { host.Dispose(); content.Dispose(); }
     }
 
-    private static Rig Make(params Vorlick.Game.Map[] records)
+    private static Rig Make(params Vorlick.Game.Maps.Map[] records)
     {
         var content = new OwnContent();
         var name = "LoadMapFixture";
@@ -33,7 +36,7 @@ public class LoadMapTests
     [Fact]
     public void Records_are_applied_at_the_offset()
     {
-        var rig = Make(new Vorlick.Game.Map(PrefabType.Banana, 1.5f, 3.5f, 0f), new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Needle));
+        var rig = Make(new Vorlick.Game.Maps.Map(PrefabType.Banana, 1.5f, 3.5f, 0f), new Vorlick.Game.Maps.Map(-2, 7, 0, null, 4, TileType.Needle));
         try
         {
             var m = rig.map;
@@ -49,7 +52,7 @@ public class LoadMapTests
     [Fact]
     public void Measuring_pass_counts_only_line_tiles()
     {
-        var rig = Make(new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Needle), new Vorlick.Game.Map(0, 3, 0, null, 5, TileType.Broken_Down));
+        var rig = Make(new Vorlick.Game.Maps.Map(-2, 7, 0, null, 4, TileType.Needle), new Vorlick.Game.Maps.Map(0, 3, 0, null, 5, TileType.Broken_Down));
         try
         {
             var m = rig.map;
@@ -63,10 +66,10 @@ public class LoadMapTests
     [Fact]
     public void Clearing_at_20_5_takes_rows_0_to_20_and_objects_at_or_below()
     {
-        var records = new List<Vorlick.Game.Map>();
-        for (int y = 0; y < 30; y++) records.Add(new Vorlick.Game.Map(-1, y, 0, null, 0, TileType.Normal));
-        records.Add(new Vorlick.Game.Map(PrefabType.Banana, 0f, 20.5f, 0f));
-        records.Add(new Vorlick.Game.Map(PrefabType.Banana, 0f, 20.6f, 0f));
+        var records = new List<Vorlick.Game.Maps.Map>();
+        for (int y = 0; y < 30; y++) records.Add(new Vorlick.Game.Maps.Map(-1, y, 0, null, 0, TileType.Normal));
+        records.Add(new Vorlick.Game.Maps.Map(PrefabType.Banana, 0f, 20.5f, 0f));
+        records.Add(new Vorlick.Game.Maps.Map(PrefabType.Banana, 0f, 20.6f, 0f));
         var rig = Make(records.ToArray());
         try
         {

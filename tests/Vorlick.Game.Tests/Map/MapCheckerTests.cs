@@ -1,3 +1,8 @@
+using Vorlick.Game.Hazards;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+
+
 namespace Vorlick.Game.Tests.MapContent;
 
 /// <summary>

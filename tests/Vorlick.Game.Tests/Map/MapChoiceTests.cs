@@ -1,3 +1,6 @@
+using Vorlick.Game.Maps;
+
+
 namespace Vorlick.Game.Tests.Maps;
 
 public class MapChoiceTests

@@ -1,3 +1,8 @@
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Services;
+
+
 namespace Vorlick.Game.Tests.MapContent;
 
 /// <summary>The shipped content: every name the game can ask for exists, parses and passes the check.</summary>

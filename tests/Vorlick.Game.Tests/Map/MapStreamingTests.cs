@@ -1,25 +1,31 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Hazards;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Maps;
 
 public class MapStreamingTests
 {
     /// <summary>A piece with lines 0 and 1 from row 0 up to <paramref name="height"/>, and optional extras.</summary>
-    private static Vorlick.Game.Map[] Piece(int height, Action<List<Vorlick.Game.Map>>? more = null)
+    private static Vorlick.Game.Maps.Map[] Piece(int height, Action<List<Vorlick.Game.Maps.Map>>? more = null)
     {
-        var list = new List<Vorlick.Game.Map>();
+        var list = new List<Vorlick.Game.Maps.Map>();
         for (int line = 0; line < 2; line++)
             for (int y = 0; y < height; y++)
-                list.Add(new Vorlick.Game.Map(line == 0 ? -1 : 0, y, 0, null, line, TileType.Normal));
+                list.Add(new Vorlick.Game.Maps.Map(line == 0 ? -1 : 0, y, 0, null, line, TileType.Normal));
         more?.Invoke(list);
         return list.ToArray();
     }
 
-    private static void Line2(List<Vorlick.Game.Map> list, int from, int to)
+    private static void Line2(List<Vorlick.Game.Maps.Map> list, int from, int to)
     {
-        for (int y = from; y <= to; y++) list.Add(new Vorlick.Game.Map(-2, y, 0, null, 2, TileType.Normal));
+        for (int y = from; y <= to; y++) list.Add(new Vorlick.Game.Maps.Map(-2, y, 0, null, 2, TileType.Normal));
     }
 
     private sealed class Stage
@@ -30,7 +36,7 @@ public class MapStreamingTests
     }
 
     /// <summary>The real game scene, settled in Main, with a one-row stage table of the given pieces.</summary>
-    private static Stage Start(GameHost host, params (string name, Vorlick.Game.Map[] records)[] pieces)
+    private static Stage Start(GameHost host, params (string name, Vorlick.Game.Maps.Map[] records)[] pieces)
     {
         host.StartGameScene();
         var gm = GameManager.instance!;
@@ -53,7 +59,7 @@ public class MapStreamingTests
     public void A_hedgehog_that_woke_before_a_reset_is_placed_again_waiting()
     {
         using var host = new GameHost();
-        var hogs = Piece(30, l => l.Add(new Vorlick.Game.Map(PrefabType.Hedgehog, 0f, 20f, 0f)));
+        var hogs = Piece(30, l => l.Add(new Vorlick.Game.Maps.Map(PrefabType.Hedgehog, 0f, 20f, 0f)));
         var s = Start(host, ("H1", hogs), ("H2", Piece(30)), ("H3", Piece(30)));
         ResetAndWait(s, false);
         var layer = s.Map.Tile_Prefab!.transform;
@@ -139,7 +145,7 @@ public class MapStreamingTests
         var side = Piece(30, l =>
         {
             Line2(l, 10, 19);
-            l.Add(new Vorlick.Game.Map(-2, 20, 0, null, 5, TileType.Broken_Down));
+            l.Add(new Vorlick.Game.Maps.Map(-2, 20, 0, null, 5, TileType.Broken_Down));
         });
         var s = Start(host, ("T30", Piece(30)), ("Side", side), ("T25", Piece(25)));
         ResetAndWait(s, false);
@@ -157,11 +163,11 @@ public class MapStreamingTests
         var s = Start(host, ("T30", Piece(30)), ("T40", Piece(40)), ("T25", Piece(25)));
         ResetAndWait(s, false);
         var m = s.Map;
-        m.ApplyRecord(new Vorlick.Game.Map(PrefabType.Banana, 1.5f, 3.5f, 0f), 40f);
+        m.ApplyRecord(new Vorlick.Game.Maps.Map(PrefabType.Banana, 1.5f, 3.5f, 0f), 40f);
         var layer = m.Tile_Prefab!.transform;
         Assert.Contains(Enumerable.Range(0, layer.childCount).Select(i => layer.GetChild(i).gameObject),
             b => b.CompareTag("Banana") && b.activeSelf && Vector3.Distance(b.transform.position, new Vector3(1.7f, 43.5f, 0)) < 1e-4f);
-        m.ApplyRecord(new Vorlick.Game.Map(-2, 7, 0, null, 4, TileType.Needle), 48.5f);
+        m.ApplyRecord(new Vorlick.Game.Maps.Map(-2, 7, 0, null, 4, TileType.Needle), 48.5f);
         Assert.Same(m.Base_Pool[(int)TileType.Needle], m.Tile_Pool[4].GetTile(new Vector3Int(-2, 55, 0)));
         Assert.False(m.Tile_Pool[4].HasTile(new Vector3Int(-2, 56, 0)));
     }
@@ -199,7 +205,7 @@ public class MapStreamingTests
     }
 
     /// <summary>Every piece of the endless pool becomes <paramref name="records"/>.</summary>
-    private static void PoolPieces(MapManager m, Vorlick.Game.Map[] records)
+    private static void PoolPieces(MapManager m, Vorlick.Game.Maps.Map[] records)
     {
         foreach (var g in new[] { "Easy", "Normal", "Hard" })
             for (int n = 1; n <= 10; n++) m.UseRecords("Map_" + g + n, records);
@@ -271,7 +277,7 @@ public class MapStreamingTests
         var layer = m.Tile_Prefab!.transform;
         GameObject Place(PrefabType type, float y)
         {
-            m.ApplyRecord(new Vorlick.Game.Map(type, 1f, y, 0f), 0f);
+            m.ApplyRecord(new Vorlick.Game.Maps.Map(type, 1f, y, 0f), 0f);
             return layer.GetChild(layer.childCount - 1).gameObject;
         }
         var hogAt = Place(PrefabType.Hedgehog, 81f);

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
+using Vorlick.Game.Sounds;
 
 namespace Vorlick.Game.Tests.Options;
 
@@ -78,12 +83,12 @@ internal sealed class OptionsRig : IDisposable
         Assert.True(same, $"{what}: expected {want}, got {got}");
     }
 
-    public IEnumerable<Vorlick.Game.Sound> Playing(bool music)
+    public IEnumerable<Vorlick.Game.Sounds.Sound> Playing(bool music)
     {
         var pool = Sound.Play_Pool!;
         for (int i = 0; i < pool.childCount; i++)
         {
-            var s = pool.GetChild(i).gameObject.GetComponent<Vorlick.Game.Sound>()!;
+            var s = pool.GetChild(i).gameObject.GetComponent<Vorlick.Game.Sounds.Sound>()!;
             if (s.Type == music) yield return s;
         }
     }

@@ -1,6 +1,9 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Race;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Players;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Options;
 

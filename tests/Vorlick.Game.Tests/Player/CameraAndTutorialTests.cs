@@ -1,5 +1,14 @@
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Tests.Player;
 
@@ -44,9 +53,9 @@ public class CameraAndTutorialTests
         using var c = new Climb(stage: 0).Live();
         var tutorial = TutorialManager.instance!;
         Assert.True(tutorial.isStart);
-        c.Place(GameScene.LineX[0], 15f, 8f);
+        c.Place(MapBuilder.LineX[0], 15f, 8f);
         c.Drag(120); // before the first hint: refused
-        Assert.Equal(GameScene.LineX[0], c.Pivot.position.X, 3);
+        Assert.Equal(MapBuilder.LineX[0], c.Pivot.position.X, 3);
         Assert.True(c.Runner.RunUntil(() => tutorial.isPopup, 3f));
         Assert.True(c.Pivot.position.Y >= 24f);
         Assert.True(c.Runner.Find("TutorialHint")!.transform.Find("Show")!.gameObject.activeSelf);
@@ -57,18 +66,18 @@ public class CameraAndTutorialTests
         Assert.Equal(eGameState.Start, c.Gm.GameState);
         c.Drag(-120); // the wrong way: refused, the hint stays
         Assert.True(tutorial.isPopup);
-        Assert.Equal(GameScene.LineX[0], c.Pivot.position.X, 3);
+        Assert.Equal(MapBuilder.LineX[0], c.Pivot.position.X, 3);
         c.Drag(120); // the asked-for jump is carried out although the climb stands still
         c.Runner.Run(0.5f);
-        Assert.Equal(GameScene.LineX[1], c.Pivot.position.X, 3);
+        Assert.Equal(MapBuilder.LineX[1], c.Pivot.position.X, 3);
         Assert.False(tutorial.isPopup);
         Assert.Equal(1, tutorial.tutorialNum);
         Assert.True(c.Pivot.position.Y > y, "the climb resumes");
-        c.Place(GameScene.LineX[1], 44f, 8f);
+        c.Place(MapBuilder.LineX[1], 44f, 8f);
         Assert.True(c.Runner.RunUntil(() => tutorial.isPopup, 1f));
         c.Drag(-120);
         c.Runner.Run(0.5f);
-        Assert.Equal(GameScene.LineX[0], c.Pivot.position.X, 3);
+        Assert.Equal(MapBuilder.LineX[0], c.Pivot.position.X, 3);
         Assert.False(tutorial.isStart); // over: jumps are free
     }
 

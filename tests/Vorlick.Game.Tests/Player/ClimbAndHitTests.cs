@@ -1,5 +1,15 @@
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Player;
 
@@ -27,10 +37,10 @@ public class ClimbAndHitTests
     public void A_jump_lands_only_on_a_tile_at_the_climbed_height(int layer, bool lands)
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[0], 30f, 8f);
-        Column(c, GameScene.LineX[0] - Jump, 20, 50, layer);
+        c.Place(MapBuilder.LineX[0], 30f, 8f);
+        Column(c, MapBuilder.LineX[0] - Jump, 20, 50, layer);
         c.Drag(-120);
-        var landing = new Vector2(GameScene.LineX[0] - Jump, 30f + 8f * c.Move.playerJumpSpeed);
+        var landing = new Vector2(MapBuilder.LineX[0] - Jump, 30f + 8f * c.Move.playerJumpSpeed);
         Assert.Equal("jump_L", c.Track0); // shown even when refused
         if (lands)
         {
@@ -45,7 +55,7 @@ public class ClimbAndHitTests
         else
         {
             Assert.False(c.Swipe.isJumping);
-            Assert.Equal(GameScene.LineX[0], c.Pivot.position.X, 3);
+            Assert.Equal(MapBuilder.LineX[0], c.Pivot.position.X, 3);
             Assert.True(c.Pivot.position.Y > 30.3f, "the monkey keeps climbing");
         }
     }
@@ -54,7 +64,7 @@ public class ClimbAndHitTests
     public void During_a_knock_back_the_landing_is_almost_level_with_the_take_off()
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[0], 30f, 8f);
+        c.Place(MapBuilder.LineX[0], 30f, 8f);
         c.State.OnPlayerHit();
         Assert.Equal(0.2f, c.Move.playerMoveSpeed);
         float y = c.Pivot.position.Y;
@@ -66,7 +76,7 @@ public class ClimbAndHitTests
     public void A_first_hit_knocks_back_then_blinks_for_two_and_a_half_seconds_and_brings_the_rival_closer()
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[0], 30f, 8f);
+        c.Place(MapBuilder.LineX[0], 30f, 8f);
         c.State.OnPlayerHit();
         Assert.Equal("hit", c.Track0);
         Assert.Equal(1, c.Progress.nowGap);
@@ -92,7 +102,7 @@ public class ClimbAndHitTests
     public void A_second_hit_while_the_rival_is_close_ends_the_run_without_knock_back()
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[0], 30f, 8f);
+        c.Place(MapBuilder.LineX[0], 30f, 8f);
         c.Progress.nowGap = 1;
         c.State.OnPlayerHit();
         Assert.False(c.State.isNuck);
@@ -110,7 +120,7 @@ public class ClimbAndHitTests
     public void In_endless_mode_a_hit_at_speed_9_climbs_on_at_8()
     {
         using var c = new Climb(endless: true).Live();
-        c.Place(GameScene.LineX[0], 30f, 9f);
+        c.Place(MapBuilder.LineX[0], 30f, 9f);
         c.State.OnPlayerHit();
         c.Runner.Run(0.52f);
         Assert.Equal(8f, c.Move.playerMoveSpeed);
@@ -126,9 +136,9 @@ public class ClimbAndHitTests
     public void The_tile_fly_check_waits_for_a_landing(bool jump, eGameState expected)
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[0], 30f, 2f);
-        Column(c, GameScene.LineX[0], 20, 50, -1);       // nothing under the monkey
-        Column(c, GameScene.LineX[0] - Jump, 20, 50, 0); // a trunk to the left
+        c.Place(MapBuilder.LineX[0], 30f, 2f);
+        Column(c, MapBuilder.LineX[0], 20, 50, -1);       // nothing under the monkey
+        Column(c, MapBuilder.LineX[0] - Jump, 20, 50, 0); // a trunk to the left
         c.Move.playerJumpSpeed = 0.6f;
         c.State.Invincibility(0.1f);
         if (jump) c.Drag(-120);

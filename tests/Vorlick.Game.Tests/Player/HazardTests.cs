@@ -1,5 +1,16 @@
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Game.Hazards;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Player;
 
@@ -25,7 +36,7 @@ public class HazardTests
     public void A_needle_hurts_unless_shield_fever_or_invincibility(bool shield, bool fever, bool invincible, bool hurt, bool broke)
     {
         using var c = new Climb().Live();
-        float x = GameScene.LineX[0];
+        float x = MapBuilder.LineX[0];
         Cells(c, x, 20, 60, 0);
         Cells(c, x, 34, 38, 4);
         c.Place(x, 31f, 8f);
@@ -93,8 +104,8 @@ public class HazardTests
     public void A_hedgehog_wakes_within_ten_units_and_leaps_thirty_five_up(float above)
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[1], 40f, 8f);
-        var hog = Hog(c, GameScene.LineX[0], 40f + above);
+        c.Place(MapBuilder.LineX[1], 40f, 8f);
+        var hog = Hog(c, MapBuilder.LineX[0], 40f + above);
         float gapBefore = above;
         while (!hog.isReady && c.Runner.app.scene!.time.time < 100)
         {
@@ -113,8 +124,8 @@ public class HazardTests
     public void A_woken_hedgehog_closes_in_at_two_and_a_quarter_times_the_climb_and_slows_during_a_knock_back()
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[1], 40f, 8f);
-        var hog = Hog(c, GameScene.LineX[0], 50f);
+        c.Place(MapBuilder.LineX[1], 40f, 8f);
+        var hog = Hog(c, MapBuilder.LineX[0], 50f);
         c.Runner.Step();
         Assert.InRange(hog.transform.position.Y - c.Pivot.position.Y, 44.6f, 45.01f);
         c.Runner.Run(1f);
@@ -135,7 +146,7 @@ public class HazardTests
     public void A_hedgehog_hurts_or_is_knocked_away_by_a_shield_which_it_spends()
     {
         using var c = new Climb().Live();
-        float x = GameScene.LineX[0];
+        float x = MapBuilder.LineX[0];
         c.Place(x, 40f, 8f);
         var hog = Hog(c, x, 46f);
         c.Items.isShield = true;
@@ -155,7 +166,7 @@ public class HazardTests
     public void A_broken_tile_is_fatal_unless_jumping_or_invincible_and_a_shield_does_not_help(bool jumping, bool invincible, eGameState expected)
     {
         using var c = new Climb().Live();
-        float x = GameScene.LineX[0];
+        float x = MapBuilder.LineX[0];
         Cells(c, x, 20, 60, 0);
         Cells(c, x, 34, 40, 5);
         c.Place(x, 31f, 8f);

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Players;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Player;
 

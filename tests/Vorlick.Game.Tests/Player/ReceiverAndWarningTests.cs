@@ -1,5 +1,15 @@
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Game.Hazards;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Player;
 
@@ -23,9 +33,9 @@ public class ReceiverAndWarningTests
     public void A_receiver_gets_one_call_per_left_or_right_swipe_and_consumes_it(float dx, float dy, Swipe expected, bool repeats)
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[0], 20f, 0f);
+        c.Place(MapBuilder.LineX[0], 20f, 0f);
         c.Swipe.swipeDirection = Swipe.None;
-        c.Runner.Find("Player_Spine")!.GetComponent<Game.Player>()!.enabled = false; // only the receiver reads swipes
+        c.Runner.Find("Player_Spine")!.GetComponent<Game.Players.Player>()!.enabled = false; // only the receiver reads swipes
         var rec = c.Host.Scene.CreateObject("Receiver").AddComponent<Recorder>();
         var from = new Vector2(270, 480);
         c.Runner.PointerDown(from);
@@ -58,9 +68,9 @@ public class ReceiverAndWarningTests
     public void Pool_warnings_stop_while_the_game_is_paused_and_end_after_three_and_a_half_unpaused_seconds()
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[0], 20f, 0f);
+        c.Place(MapBuilder.LineX[0], 20f, 0f);
         var pool = c.Runner.Find("EffectHedgehog")!.GetComponent<EffectHedgehog>()!;
-        var hog = c.Host.Scene.Instantiate(c.Map.Item_Pool[(int)PrefabType.Hedgehog]!, new Vector3(GameScene.LineX[1], 200f, 0))
+        var hog = c.Host.Scene.Instantiate(c.Map.Item_Pool[(int)PrefabType.Hedgehog]!, new Vector3(MapBuilder.LineX[1], 200f, 0))
             .GetComponent<Hedgehog>()!;
         c.Runner.Step();
         pool.EffectHog(hog);
@@ -68,7 +78,7 @@ public class ReceiverAndWarningTests
         var effect = pool.Effect_Pool!.GetChild(0).gameObject;
         var anim = effect.GetComponent<Animator>()!;
         Assert.True(effect.activeSelf);
-        Assert.Equal(GameScene.LineX[1], effect.transform.localPosition.X, 3);
+        Assert.Equal(MapBuilder.LineX[1], effect.transform.localPosition.X, 3);
 
         // A ready hedgehog gets no second warning.
         pool.EffectHog(hog);

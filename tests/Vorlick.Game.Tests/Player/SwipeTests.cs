@@ -1,5 +1,14 @@
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Tests.Player;
 
@@ -29,10 +38,10 @@ public class SwipeTests
     public void A_held_drag_reads_by_length_and_angle(float dx, float dy, Swipe expected)
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[0], 20f, 0f);
+        c.Place(MapBuilder.LineX[0], 20f, 0f);
         c.Swipe.swipeDirection = Swipe.None;
         // Read the detector itself: the player object consumes left and right in the frame they appear.
-        c.Runner.Find("Player_Spine")!.GetComponent<Game.Player>()!.enabled = false;
+        c.Runner.Find("Player_Spine")!.GetComponent<Game.Players.Player>()!.enabled = false;
         Assert.Equal(expected, Reading(c, new Vector2(dx, dy)));
     }
 
@@ -40,31 +49,31 @@ public class SwipeTests
     public void A_press_gives_one_jump_and_only_the_next_press_re_arms()
     {
         using var c = new Climb().Live();
-        c.Place(GameScene.LineX[0], 30f, 0f);
+        c.Place(MapBuilder.LineX[0], 30f, 0f);
         c.Runner.PointerDown(From);
         c.Runner.Step();
         c.Runner.PointerMove(From + new Vector2(120, 0));
         c.Runner.Step();
         c.Runner.Run(0.5f);
-        Assert.Equal(GameScene.LineX[1], c.Pivot.position.X, 3);
+        Assert.Equal(MapBuilder.LineX[1], c.Pivot.position.X, 3);
         // Back to the left and further within the same press: nothing.
         c.Runner.PointerMove(From + new Vector2(-200, 0));
         c.Runner.Run(0.5f);
-        Assert.Equal(GameScene.LineX[1], c.Pivot.position.X, 3);
+        Assert.Equal(MapBuilder.LineX[1], c.Pivot.position.X, 3);
         Assert.False(c.Swipe.canDrag);
         c.Runner.PointerUp(From + new Vector2(-200, 0));
         c.Runner.Step();
         Assert.Equal(Swipe.None, c.Swipe.swipeDirection);
         c.Drag(-120);
         c.Runner.Run(0.5f);
-        Assert.Equal(GameScene.LineX[0], c.Pivot.position.X, 3);
+        Assert.Equal(MapBuilder.LineX[0], c.Pivot.position.X, 3);
     }
 
     [Fact]
     public void Outside_Start_no_press_is_recorded_and_the_reading_stays_None()
     {
         using var c = new Climb();
-        c.Runner.Find("Player_Spine")!.GetComponent<Game.Player>()!.enabled = false;
+        c.Runner.Find("Player_Spine")!.GetComponent<Game.Players.Player>()!.enabled = false;
         c.Gm.GameIntroStart();
         c.Runner.Run(0.5f); // the main screen's start area has faded away
         c.Swipe.firstPressPos = new Vector2(7, 7);
@@ -91,15 +100,15 @@ public class SwipeTests
         Assert.Equal(Swipe.None, c.Swipe.swipeDirection);
         Assert.Equal(IntroManager.Player_First_Pos.X, c.Pivot.position.X, 3);
         c.Live();
-        c.Place(GameScene.LineX[0], 30f, 0f);
+        c.Place(MapBuilder.LineX[0], 30f, 0f);
         c.Runner.PressKey(GameKeys.Right);
         c.Runner.Step();
         c.Runner.Run(0.5f);
-        Assert.Equal(GameScene.LineX[1], c.Pivot.position.X, 3);
+        Assert.Equal(MapBuilder.LineX[1], c.Pivot.position.X, 3);
         c.Runner.PressKey(GameKeys.Left);
         c.Runner.Step();
         c.Runner.Run(0.5f);
-        Assert.Equal(GameScene.LineX[0], c.Pivot.position.X, 3);
+        Assert.Equal(MapBuilder.LineX[0], c.Pivot.position.X, 3);
     }
 
     [Fact]

@@ -1,5 +1,14 @@
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Race;
 
@@ -92,7 +101,7 @@ public class SequenceTests
         Assert.Equal(y - 1.75f, pack.position.Y, 3);
         var rivals = new List<SkeletonAnimation>();
         pack.gameObject.GetComponentsInChildren(rivals);
-        Assert.Equal(4 * 2 * GameScene.RivalsPerLine, rivals.Count); // each line's figures and as many white silhouettes
+        Assert.Equal(4 * 2 * RaceBuilder.RivalsPerLine, rivals.Count); // each line's figures and as many white silhouettes
         Assert.All(rivals, r => Assert.Equal("hanging", r.state.GetCurrent(0)?.animation.name));
     }
 

@@ -1,4 +1,8 @@
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Records;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Records;
 

@@ -1,5 +1,12 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Players;
+using Vorlick.Game.Records;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Records;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Run;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Screen;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Screen;
 
@@ -41,7 +49,7 @@ public class SafeAreaTests
             Assert.Equal(Rect(plain, "InfiniteBtn").worldRect.yMin, Rect(host, "InfiniteBtn").worldRect.yMin, 3);
         }
 
-        foreach (var popup in GameScene.PopupNames)
+        foreach (var popup in InterfaceBuilder.PopupNames)
         {
             var bg = host.Runner.Get<UIManager>()!.GetObj(popup + "Bg")!.GetComponent<UIRect>()!;
             Assert.Equal(75f, bg.offsetMax.Y);
@@ -66,7 +74,7 @@ public class SafeAreaTests
         Assert.Equal(Vector2.Zero, content.offsetMax);
         Assert.Equal(Vector2.Zero, content.offsetMin);
         Assert.Equal(screenTop, content.worldRect.yMax, 3);
-        foreach (var popup in GameScene.PopupNames)
+        foreach (var popup in InterfaceBuilder.PopupNames)
         {
             var bg = host.Runner.Get<UIManager>()!.GetObj(popup + "Bg")!.GetComponent<UIRect>()!;
             Assert.Equal(Vector2.Zero, bg.offsetMax);
@@ -95,8 +103,8 @@ public class SafeAreaTests
         // Popups open over the main screen, their backgrounds under every popup panel.
         var names = new List<string>();
         for (int i = 0; i < content.transform.childCount; i++) names.Add(content.transform.GetChild(i).name);
-        Assert.True(names.IndexOf("IngameGroup") < names.IndexOf(GameScene.PopupBackgroundName));
-        Assert.True(names.IndexOf(GameScene.PopupBackgroundName) < names.IndexOf("PopupPause"));
+        Assert.True(names.IndexOf("IngameGroup") < names.IndexOf(ScreenBuilder.PopupBackgroundName));
+        Assert.True(names.IndexOf(ScreenBuilder.PopupBackgroundName) < names.IndexOf("PopupPause"));
 
         // The canvas's triggers still drive the main screen and the run's controls.
         Assert.True(host.Runner.RunUntil(() => gm.GameState == eGameState.Main, 10f));

@@ -1,6 +1,7 @@
 using Parvex;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Services;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Vorlick.Engine;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Services;
 

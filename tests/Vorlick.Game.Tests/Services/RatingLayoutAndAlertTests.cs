@@ -1,6 +1,10 @@
 using System.Numerics;
 using Parvex;
 using Vorlick.Engine;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Services;
 

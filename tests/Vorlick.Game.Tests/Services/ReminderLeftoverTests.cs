@@ -1,5 +1,6 @@
 using Vorlick.Engine;
 using Vorlick.Engine.Storage;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Services;
 

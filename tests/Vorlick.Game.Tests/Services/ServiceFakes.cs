@@ -1,6 +1,10 @@
 using Parvex;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Run;
+using Vorlick.Game.Services;
+using Vorlick.Game.Sounds;
 
 namespace Vorlick.Game.Tests.Services;
 

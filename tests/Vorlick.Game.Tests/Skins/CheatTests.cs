@@ -1,3 +1,10 @@
+using Vorlick.Game.Interface;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Players;
+using Vorlick.Game.Run;
+using Vorlick.Game.Skins;
+
+
 namespace Vorlick.Game.Tests.Skins;
 
 /// <summary>The debug panel on the real scene.</summary>

@@ -1,4 +1,7 @@
 using Vorlick.Engine;
+using Vorlick.Game.Players;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Skins;
 

@@ -1,5 +1,9 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
+using Vorlick.Game.Sounds;
 
 namespace Vorlick.Game.Tests.Sound;
 
@@ -21,7 +25,7 @@ internal sealed class SoundRig : IDisposable
     public double Now => Host.Scene.time.time;
 
     /// <summary>The sound object that the last play or fade-in took (plays append to Play_Pool).</summary>
-    public Vorlick.Game.Sound Last => Playing.GetChild(Playing.childCount - 1).gameObject.GetComponent<Vorlick.Game.Sound>()!;
+    public Vorlick.Game.Sounds.Sound Last => Playing.GetChild(Playing.childCount - 1).gameObject.GetComponent<Vorlick.Game.Sounds.Sound>()!;
 
     public int Count(Transform parent, string name)
     {
@@ -48,14 +52,14 @@ internal sealed class SoundRig : IDisposable
         Manager.AllMusic(on);
     }
 
-    public void AssertIdle(Vorlick.Game.Sound s)
+    public void AssertIdle(Vorlick.Game.Sounds.Sound s)
     {
         Assert.Same(Ready, s.transform.parent);
         Assert.False(s.gameObject.activeSelf);
         Assert.False(s.source!.isPlaying);
     }
 
-    public void AssertPlaying(Vorlick.Game.Sound s)
+    public void AssertPlaying(Vorlick.Game.Sounds.Sound s)
     {
         Assert.Same(Playing, s.transform.parent);
         Assert.True(s.gameObject.activeSelf);

@@ -1,4 +1,6 @@
 using Vorlick.Engine;
+using Vorlick.Game.Run;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Support;
 

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Vorlick.Engine;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Players;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Run;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Services;
+using Vorlick.Game.Skins;
+
+namespace Vorlick.Game.Pickups;
+
+public static class PowerVisualsBuilder
+{
+    /// <summary>The trail colour of each skin, by its number: a light, saturated version of the skin's fur.</summary>
+    public static readonly Color[] SkinTrailColors =
+    {
+        Color.FromHex("#FFC27A"), Color.FromHex("#9C8CFF"), Color.FromHex("#6EC8FF"), Color.FromHex("#FFE066"),
+        Color.FromHex("#FF8FC8"), Color.FromHex("#FF6B5B"), Color.FromHex("#FFF1C2"), Color.FromHex("#B7A7FF"),
+        Color.FromHex("#E0A070"), Color.FromHex("#C8D2DC"), Color.FromHex("#FFA8D8"), Color.FromHex("#FF7A6A"),
+        Color.FromHex("#F2F6FF"), Color.FromHex("#9CE07A"), Color.FromHex("#FF8A7A"), Color.FromHex("#E8F0FF"),
+        Color.FromHex("#D8F0FF"), Color.FromHex("#FFD45A"), Color.White, Color.FromHex("#FFC27A"),
+        Color.FromHex("#9CE07A"), Color.FromHex("#9CE07A"),
+    };
+
+    /// <summary>The fever's cycle of colours: gold, coral, magenta, violet, sky and back to gold.</summary>
+    public static readonly ColorGradient FeverColors = SceneryBuilder.Gradient(("#FFD23F", 0f), ("#FF7F50", 0.2f), ("#FF4FA3", 0.4f),
+        ("#9B6BFF", 0.6f), ("#45C8FF", 0.8f), ("#FFD23F", 1f));
+
+    /// <summary>The power-up visuals on the player: the magnet figure, the shield bubble and the after-image trail.</summary>
+    internal static void Build(Scene scene)
+    {
+        var content = scene.app?.content ?? ContentStore.FindDefault();
+        var resolver = SpriteAtlas.Resolver(content);
+        var pivot = scene.Find("Player_Pivot")?.transform;
+
+        var magnetObj = scene.CreateObject("EffectMagnet");
+        var magnet = magnetObj.AddComponent<EffectMagnet>();
+        var magnetFigure = scene.CreateObject("Magnet_Spine");
+        var ms = magnetFigure.AddComponent<SkeletonAnimation>();
+        ms.skeletonData = SkeletonJson.Load(content, "skeletons/Magnet.json", resolver);
+        ms.initialAnimation = "idle";
+        ms.sortingOrder = 2;
+        magnetFigure.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
+        // Made now, not when first shown in a run: the skeleton and both tracks' entries.
+        if (ms.isValid) ms.state.SetAnimation(0, "idle", true);
+        magnetFigure.SetActive(false);
+        magnet.Player_Pivot = pivot;
+        magnet.Magnet_Spine = ms;
+
+        // The trail first: the bubble reads the trail's fever colour of the same frame.
+        var ghostObj = scene.CreateObject("EffectSkeletonGhost");
+        var ghost = ghostObj.AddComponent<EffectSkeletonGhost>();
+        var monkey = scene.Find("Player_Spine");
+        if (monkey != null)
+        {
+            var trail = monkey.GetComponent<SkeletonGhost>() ?? monkey.AddComponent<SkeletonGhost>();
+            trail.maxCopies = 6;
+            trail.spawnInterval = 0.05f;
+            trail.fadeSpeed = 3f;
+            ghost.PlayerGhost = trail;
+        }
+        ghost.Personal_Color = (Color[])SkinTrailColors.Clone();
+        for (int i = 0; i < ghost.Personal_Color.Length; i++) ghost.Personal_Color[i].a = 0.6f;
+        ghost.Fever_Color = FeverColors;
+
+        var shieldObj = scene.CreateObject("EffectShield");
+        var shield = shieldObj.AddComponent<EffectShield>();
+        var bubble = scene.CreateObject("ShieldObj");
+        var ss = bubble.AddComponent<SkeletonAnimation>();
+        ss.skeletonData = SkeletonJson.Load(content, "skeletons/Shield.json", resolver);
+        ss.initialAnimation = "idle";
+        ss.sortingOrder = 1;
+        if (ss.isValid)
+        {
+            ss.state.SetAnimation(0, "pop", true);
+            ss.state.SetAnimation(0, "idle", true);
+        }
+        bubble.SetActive(false);
+        shield.Player_Pivot = pivot;
+        shield.ShieldObj = ss;
+    }
+
+    /// <summary>
+    /// The interface's small figures, dressed part by part: the player's marker on the progress bar (head and
+    /// arms of the worn skin) and the rival's marker (head, spear arm and spear).
+    /// </summary>
+    internal static void BuildInterfaceFigures(Scene scene)
+    {
+        var content = scene.app?.content ?? ContentStore.FindDefault();
+        var data = SkeletonJson.Load(content, PlayerBuilder.CharacterSkeletonFile, SpriteAtlas.Resolver(content));
+        var handle = scene.Find("ProgressPlayerHanddle");
+        if (handle != null)
+        {
+            // The emblem behind becomes a plain light disc, so the dressed figure reads as the marker.
+            var back = handle.GetComponent<Image>();
+            if (back != null && InterfaceBuilder.Art(back) is { } art) { back.sprite = art.Get("circle"); back.color = Color.FromHex("#FFF4D6"); }
+            var f = InterfaceFigure(handle.transform, "PlayerFigure", data, eSkin.Monkey_Main, new Vector2(0, -40), 52f);
+            f.SetFlags(isBody: true, isLeftArm: true, isRightArm: true, isLeftHand: true, isRightHand: true, isMouth: true);
+        }
+        var rival = scene.Find("ProgressEnemyHanddle");
+        if (rival != null)
+        {
+            var img = rival.GetComponent<Image>();
+            if (img != null) img.color = new Color(img.color.r, img.color.g, img.color.b, 0.85f);
+            var f = InterfaceFigure(rival.transform, "RivalFigure", data, eSkin.Enemy_Main, new Vector2(0, -30), 38f);
+            f.SetFlags(isBody: true, isRightArm: true, isRightHand: true, isMouth: true, isSpear: true);
+        }
+    }
+
+    private static ProgressHandleSpine InterfaceFigure(Transform parent, string name, SkeletonData data, eSkin skin, Vector2 at, float unitScale)
+    {
+        var spot = UIRect.Create(parent, name);
+        spot.Place(new Vector2(0.5f, 0.5f), new Vector2(10, 10), at);
+        var figure = spot.gameObject.AddComponent<UISkeleton>();
+        figure.initialSkin = skin.ToString();
+        figure.initialAnimation = "rest";
+        figure.unitScale = unitScale;
+        figure.skeletonData = data;
+        var dress = spot.gameObject.AddComponent<ProgressHandleSpine>();
+        dress.NowSkin = skin;
+        dress.Monkey.Add(figure);
+        return dress;
+    }
+}

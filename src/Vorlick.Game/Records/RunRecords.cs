@@ -1,0 +1,161 @@
+using System.Globalization;
+using Vorlick.Engine;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Skins;
+
+namespace Vorlick.Game.Records;
+
+/// <summary>The figures of this session (since the program started), for the headless run's summary.</summary>
+public sealed class SessionFigures
+{
+    public int runsStarted, runsEnded, stagesCleared, bananas, hits, revives, fevers;
+    public float bestHeight, bestScore;
+}
+
+/// <summary>
+/// Watches the runs as they are played and keeps their records: the session's figures, the lifetime
+/// statistics and the top ten per mode (see <see cref="RecordBook"/>), written when a run ends. With a
+/// recorder on the application, a run that enters the top ten keeps its replay beside the lists, marked
+/// to be watched from the run's first frame.
+/// The game reports hits, revives, fevers and bananas as they happen; the runs' starts and ends are seen
+/// from the state changes.
+/// </summary>
+public sealed class RunRecords : Singleton<RunRecords>
+{
+    /// <summary>Height in metres of a monkey standing at <paramref name="y"/>.</summary>
+    public static float Metres(float y) => MathF.Max(0f, (y - 8f) / 10f);
+
+    public readonly SessionFigures session = new();
+    [NotCopied] private RecordBook? _book;
+    [NotCopied] private Transform? _monkey;
+    private eGameState _last = eGameState.Activate;
+    private bool _inRun;
+    private bool _runEndless;
+    private int _runStage;
+    private float _runHeight;
+    private int _runStartFrame;
+    private int _runBananas, _runHits, _runRevives, _runFevers;
+
+    /// <summary>Raised after a run's records were written (the popup refreshes).</summary>
+    public event Action? changed;
+
+    public RecordBook book => _book ??= RecordBook.Load(Folder, log, Now);
+
+    private string Folder
+    {
+        get
+        {
+            var own = DataManager.instance?.storeFolder;
+            return !string.IsNullOrEmpty(own) ? own : scene.app?.dataDirectory ?? Path.GetTempPath();
+        }
+    }
+
+    private DateTime Now => scene.app?.platform.clock.LocalNow ?? DateTime.Now;
+
+    protected override void Start() => _ = book;
+
+    /// <summary>The replay file of a list's best run, when one was kept and is still there; else null.</summary>
+    public string? BestReplay(bool endless)
+    {
+        var list = endless ? book.endless : book.stage;
+        if (list.Count == 0 || string.IsNullOrEmpty(list[0].replay)) return null;
+        var path = Path.Combine(Folder, RecordBook.ReplayFolder, list[0].replay);
+        return File.Exists(path) ? path : null;
+    }
+
+    public void CountHit() { session.hits++; if (_inRun) _runHits++; }
+    public void CountRevive() { session.revives++; if (_inRun) _runRevives++; }
+    public void CountFever() { session.fevers++; if (_inRun) _runFevers++; }
+    public void CountBanana() { session.bananas++; if (_inRun) _runBananas++; }
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        var state = gm.GameState;
+        if (state == eGameState.Intro && _last != eGameState.Intro) BeginRun(gm);
+        if (_inRun && state == eGameState.Start)
+        {
+            _monkey ??= scene.Find("Player_Pivot")?.transform;
+            if (_monkey != null) _runHeight = MathF.Max(_runHeight, Metres(_monkey.position.Y));
+            // The session's best counts the run being played too, so that a session that ends mid-run
+            // (its time is up) reports how far that run got.
+            session.bestHeight = MathF.Max(session.bestHeight, _runHeight);
+            session.bestScore = MathF.Max(session.bestScore, _runEndless ? gm.ScoreValue : _runHeight);
+            book.stats.playSeconds += time.deltaTime;
+        }
+        if (_inRun && (state == eGameState.Over || state == eGameState.Clear)) EndRun(gm, state == eGameState.Clear);
+        _last = state;
+    }
+
+    private void BeginRun(GameManager gm)
+    {
+        _inRun = true;
+        _runEndless = gm.isInfinite;
+        _runStage = (DataManager.instance?.nowStage ?? 0) + 1;
+        _runHeight = 0f;
+        _runBananas = _runHits = _runRevives = _runFevers = 0;
+        _runStartFrame = scene.app?.recorder?.frameCount ?? 0;
+        session.runsStarted++;
+    }
+
+    private void EndRun(GameManager gm, bool cleared)
+    {
+        _inRun = false;
+        session.runsEnded++;
+        if (cleared) session.stagesCleared++;
+        float score = _runEndless ? gm.ScoreValue : _runHeight;
+        session.bestHeight = MathF.Max(session.bestHeight, _runHeight);
+        session.bestScore = MathF.Max(session.bestScore, score);
+
+        var b = book;
+        var s = b.stats;
+        s.runs++;
+        s.metresClimbed += _runHeight;
+        s.bananas += _runBananas;
+        s.hits += _runHits;
+        s.revives += _runRevives;
+        s.fevers += _runFevers;
+        if (cleared) s.stagesCleared++;
+
+        var entry = new RecordEntry
+        {
+            score = MathF.Round(score, 1),
+            stage = _runEndless ? 0 : _runStage,
+            date = Now.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
+            skin = (DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main).ToString(),
+        };
+        string folder = Folder;
+        if (b.Qualifies(entry, _runEndless))
+        {
+            var recorder = scene.app?.recorder;
+            if (recorder != null)
+            {
+                string name = (_runEndless ? "endless-" : "stage-") + Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)
+                    + "-" + recorder.frameCount.ToString(CultureInfo.InvariantCulture) + ".vrp";
+                try
+                {
+                    recorder.Save(Path.Combine(folder, RecordBook.ReplayFolder, name), _runStartFrame);
+                    entry.replay = name;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Warning($"Records: the run's replay could not be kept ({e.Message}).");
+                }
+            }
+            b.Add(entry, _runEndless, out var dropped);
+            if (dropped != null && dropped.replay.Length > 0)
+            {
+                try { File.Delete(Path.Combine(folder, RecordBook.ReplayFolder, dropped.replay)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        try { b.Save(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Records: could not write the records in {folder} ({e.Message}).");
+        }
+        changed?.Invoke();
+    }
+}

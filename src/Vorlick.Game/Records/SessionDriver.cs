@@ -1,0 +1,87 @@
+using Vorlick.Engine;
+using Vorlick.Game.Autoplay;
+using Vorlick.Game.Services;
+
+namespace Vorlick.Game.Records;
+
+/// <summary>
+/// Chooses each frame's time step and input for a session that a person is not playing: the autopilot's
+/// input, or a replay's recorded frames (with its view size changes and pauses applied before the frames
+/// they came before). Whatever the input's source, the application's recorder, when there is one, records
+/// the frame before it runs.
+/// </summary>
+public sealed class SessionDriver
+{
+    private readonly GameApp _app;
+    private readonly Replay? _replay;
+    private readonly bool _autoplay;
+    private readonly bool _endless;
+    private Autopilot? _pilot;
+    private Scene? _pilotScene;
+    private int _frame;
+    private int _event;
+
+    public SessionDriver(GameApp app, bool autoplay, bool endless, Replay? replay)
+    {
+        _app = app;
+        _autoplay = autoplay;
+        _endless = endless;
+        _replay = replay;
+        if (replay != null) { _width = replay.width; _height = replay.height; app.screen.Set(_width, _height); }
+    }
+
+    private int _width, _height;
+
+    /// <summary>The autopilot is playing (until <see cref="StopAutoplay"/>).</summary>
+    public bool autoplaying => _autoplay && !_stopped;
+    private bool _stopped;
+
+    /// <summary>The player took over: the autopilot plays no more and the player's own input goes through.</summary>
+    public void StopAutoplay() => _stopped = true;
+
+    /// <summary>The replay has no frames left (never for the autopilot or a player).</summary>
+    public bool finished => _replay != null && _frame >= _replay.frameCount;
+    /// <summary>Frames chosen so far.</summary>
+    public int frame => _frame;
+    public Autopilot? autopilot => _pilot;
+
+    /// <summary>Picks the next frame's time step and input (a player's own input is kept when neither source applies).</summary>
+    public void Next(ref float dt, ref InputFrame input)
+    {
+        if (_replay != null)
+        {
+            while (_event < _replay.events.Count && _replay.events[_event].frame <= _frame)
+            {
+                var (_, kind, a, b) = _replay.events[_event++];
+                if (kind == 2) { _width = a; _height = b; }
+                else if (kind == 3) _app.Pause(a != 0);
+            }
+            // The recorded view size holds whatever the window's size is, so that presses land where they did.
+            if (_app.screen.width != _width || _app.screen.height != _height) _app.screen.Set(_width, _height);
+            if (_frame < _replay.frameCount)
+            {
+                dt = _replay.times[_frame];
+                input = _replay.inputs[_frame];
+            }
+        }
+        else if (autoplaying && _app.scene != null)
+        {
+            if (!ReferenceEquals(_pilotScene, _app.scene))
+            {
+                _pilotScene = _app.scene;
+                _pilot = new Autopilot(_app.scene, _endless);
+            }
+            input = _pilot!.Next(dt);
+        }
+        _frame++;
+        _app.recorder?.Frame(dt, input, _app.screen.width, _app.screen.height);
+    }
+
+    /// <summary>Picks the next frame and runs it.</summary>
+    public void Step(float dt)
+    {
+        var input = InputFrame.Idle(new System.Numerics.Vector2(_app.screen.width * 0.5f, _app.screen.height * 0.5f));
+        Next(ref dt, ref input);
+        _app.Step(dt, input);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Numerics;
+using Vorlick.Engine;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Players;
+using Vorlick.Game.Records;
+using Vorlick.Game.Run;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
+
+namespace Vorlick.Game.Rivals;
+
+/// <summary>
+/// The one revive a run may get after a fatal event: a popup with a five-second count, paid with a rewarded
+/// video or 2000 bananas. A revive resumes the run in fever with the rival pack pushed back; a declined,
+/// skipped or timed-out offer ends the run.
+/// </summary>
+public sealed class ReviveManager : Singleton<ReviveManager>
+{
+    public const int Price = 2000;
+    public const float ProgressNeeded = 0.35f;
+    public const int CountFrom = 5;
+
+    public int ReviveTime;
+    public bool isRevive;
+    public UIText? Count_Text;
+    public Animator? Count_Animator;
+    public GameObject? BananaBtn;
+    public Transform? Player;
+    public SkeletonAnimation? Player_Spine;
+    public ParticleEffect? Banana_Effect;
+
+    [NotCopied] private readonly WaitSeconds _oneSecond = new(1f);
+    [NotCopied] private Func? _complete, _fail;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _complete = Complete_Revive;
+        _fail = Fail_Revive;
+    }
+
+    /// <summary>Opens the offer, or ends the run at once when no revive is possible.</summary>
+    public void Revive()
+    {
+        var gm = GameManager.instance;
+        var data = DataManager.instance;
+        if (gm == null) return;
+        int bananas = data?.nowBanana ?? 0;
+        if (gm.ProgressValue < ProgressNeeded || isRevive || bananas < Price)
+        {
+            gm.GameOver();
+            return;
+        }
+        gm.GameState = eGameState.Revive;
+        ReviveTime = CountFrom;
+        isRevive = true;
+        Player_Spine?.state.SetAnimation(0, "die", false);
+        UIManager.instance?.OpenPopup("PopupRevive");
+        BananaBtn?.SetActive(bananas >= Price);
+        Count_Animator?.SetTrigger("CountDown");
+        StartRoutine(Count());
+    }
+
+    private IEnumerator Count()
+    {
+        while (true)
+        {
+            Count_Text?.SetNumber(ReviveTime);
+            ReviveTime--;
+            if (ReviveTime == 0) Invoke(nameof(ScheduledFail), 1f);
+            yield return _oneSecond;
+            var gm = GameManager.instance;
+            if (gm == null || gm.GameState != eGameState.Revive || ReviveTime < 0) yield break;
+        }
+    }
+
+    private void ScheduledFail()
+    {
+        if (GameManager.instance?.GameState == eGameState.Revive) Fail_Revive();
+    }
+
+    /// <summary>The popup's video button.</summary>
+    public void StartReviveVideo()
+    {
+        if (ReviveTime < 0) return;
+        var sdk = SDKManager.instance;
+        if (sdk == null) return;
+        sdk.ShowVideoAds(_complete!, _fail!);
+    }
+
+    /// <summary>The popup's banana button.</summary>
+    public void StartReviveBanana()
+    {
+        var data = DataManager.instance;
+        if (ReviveTime < 0 || data == null || data.nowBanana < Price) return;
+        data.nowBanana -= Price;
+        Complete_Revive();
+        if (Banana_Effect != null && Player != null)
+        {
+            Banana_Effect.transform.position = Player.position + new Vector3(0, 2.5f, 0);
+            Banana_Effect.Play();
+        }
+    }
+
+    private void Complete_Revive()
+    {
+        var gm = GameManager.instance;
+        // A video that ends after the offer is over (the run already ended) changes nothing.
+        if (gm == null || gm.GameState != eGameState.Revive) return;
+        RunRecords.instance?.CountRevive();
+        ProgressManager.instance?.TakeAwayGap(true);
+        gm.GameState = eGameState.Start;
+        ItemManager.instance?.Fever();
+        Player_Spine?.state.SetAnimation(0, "up", true);
+        UIManager.instance?.ClosePopup("PopupRevive");
+    }
+
+    private void Fail_Revive()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.GameState != eGameState.Revive) return;
+        UIManager.instance?.ClosePopup("PopupRevive");
+        gm.GameOver();
+    }
+
+    /// <summary>At each run's start: no offer made yet, the popup back to its first look.</summary>
+    public void ResetRevive()
+    {
+        ReviveTime = 0;
+        isRevive = false;
+        UIManager.instance?.ResetPopup("PopupRevive");
+    }
+}

@@ -1,0 +1,53 @@
+using System.Text.Json;
+using Vorlick.Engine;
+using Vorlick.Game.Services;
+
+namespace Vorlick.Game.SavedData;
+
+/// <summary>
+/// The "Screen shake" switch's own file <c>screen-shake.json</c> in the data folder, apart from the saved-data
+/// keys: whether camera shakes and full-screen flashes play. Written atomically; a file that cannot be read
+/// gives the default (on) and a warning.
+/// </summary>
+public sealed class ScreenShakeSetting
+{
+    public const string FileName = "screen-shake.json";
+
+    private sealed class State
+    {
+        public bool shake { get; set; } = true;
+    }
+
+    private readonly string? _path;
+    private readonly Logger _log;
+    private State _state = new();
+
+    public ScreenShakeSetting(string? dataDirectory, Logger log)
+    {
+        _log = log;
+        _path = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, FileName);
+        if (_path == null || !File.Exists(_path)) return;
+        try { _state = JsonSerializer.Deserialize<State>(File.ReadAllText(_path)) ?? new State(); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Screen shake setting {_path} could not be read ({e.Message}); shakes stay on");
+            _state = new State();
+        }
+    }
+
+    public bool shake
+    {
+        get => _state.shake;
+        set
+        {
+            if (_state.shake == value) return;
+            _state.shake = value;
+            if (_path == null) return;
+            try { AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(_state)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"Screen shake setting {_path} could not be written: {e.Message}");
+            }
+        }
+    }
+}
