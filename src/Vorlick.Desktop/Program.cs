@@ -16,7 +16,7 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args) => Run(args, Vorlick.Game.Run.GameSetup.Configure, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, app => Vorlick.Game.Run.GameSetup.Configure(app, new Vorlick.Game.Run.IGameTool[] { new Vorlick.Editor.MapEditorTool(), new Vorlick.DevAids.DevAidsTool() }), Console.Out, Console.Error);
 
     /// <summary>
     /// Runs the program with a given way of adding the scenes (the game's, or a test's). Returns the exit code:

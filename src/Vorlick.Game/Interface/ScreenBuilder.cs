@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.DevAids;
 using Vorlick.Game.Pickups;
 using Vorlick.Game.Players;
 using Vorlick.Game.Rivals;
@@ -19,7 +18,7 @@ public static class ScreenBuilder
     /// <summary>Name of the parent of the popup backgrounds.</summary>
     public const string PopupBackgroundName = "PopupBackground";
 
-    /// <summary>The screen helpers: the safe-area padding of the interface, the pointer marker and the demo switch.</summary>
+    /// <summary>The screen helpers: the safe-area padding of the interface, the pointer marker and the run log.</summary>
 
     internal static void Build(Scene scene)
     {
@@ -35,8 +34,6 @@ public static class ScreenBuilder
 
         BuildCursor(scene);
 
-        var demo = Environment.GetEnvironmentVariable(DemoScreen.Variable);
-        if (!string.IsNullOrEmpty(demo)) scene.CreateObject("DemoScreen").AddComponent<DemoScreen>().demo = demo;
         if (scene.app != null && scene.app.launchArguments.TryGetValue(RunLog.Flag, out var on) && on == "1")
             scene.CreateObject("RunLog").AddComponent<RunLog>();
     }

@@ -296,7 +296,7 @@ public sealed class MapManager : Singleton<MapManager>
     // ---------------- One piece ----------------
 
     /// <summary>Puts a piece's records in place of its file (tests and tools lay out small pieces this way).</summary>
-    internal void UseRecords(string name, Map[] records) => _parsed[name] = records;
+    public void UseRecords(string name, Map[] records) => _parsed[name] = records;
 
     /// <summary>The records of a piece, parsed once; a missing or damaged file logs a line and an easy piece stands in.</summary>
     private Map[] Records(string name)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parvex;
 using Vorlick.Engine;
-using Vorlick.DevAids;
 using Vorlick.Game.Autoplay;
 using Vorlick.Game.Interface;
 using Vorlick.Game.Pickups;
@@ -76,15 +75,6 @@ public static class ServicesInterfaceBuilder
 
         // The banana reward pays through the banana effects; the scene gets that manager here until the
         // pickups bring their own.
-
-        var demo = Environment.GetEnvironmentVariable(ServicesDemo.Variable);
-        if (demo != null && ServicesDemo.IsServiceMode(demo.Trim()))
-        {
-            var d = canvas.gameObject.AddComponent<ServicesDemo>();
-            d.mode = demo.Trim();
-            d.card = card;
-            d.rating = rating;
-        }
     }
 
     // ---------------- The sponsor card ----------------

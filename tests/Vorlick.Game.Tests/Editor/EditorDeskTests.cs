@@ -194,7 +194,7 @@ public sealed class EditorDeskTests : IDisposable
 
         Runner.PressBack();
         Runner.Step();
-        Assert.Equal(GameSetup.EditorSceneIndex, _host.App.sceneIndex);
+        Assert.Equal(MapEditorTool.EditorSceneIndex, _host.App.sceneIndex);
         Runner.Step();
         Assert.Equal(records, MapEditor.instance!.ToRecords().Length);
     }

@@ -21,7 +21,7 @@ public sealed class EditorHost : IDisposable
         Directory.CreateDirectory(DataDir);
         App = new GameApp(new Logger(Log), new ContentStore(OwnContent.SharedRoot), DataDir, 99, new PlatformServices());
         App.launchArguments["editor"] = "1";
-        GameSetup.Configure(App);
+        GameSetup.Configure(App, new IGameTool[] { new MapEditorTool() });
         Runner = new HeadlessRunner(App);
         Runner.Step(2);
     }

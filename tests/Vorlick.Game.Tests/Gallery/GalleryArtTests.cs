@@ -17,7 +17,7 @@ public class GalleryArtTests
         {
             var app = new GameApp(new Logger(log), new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")), dir, 3);
             app.launchArguments["gallery"] = "1";
-            GameSetup.Configure(app);
+            GameSetup.Configure(app, new IGameTool[] { new Vorlick.DevAids.DevAidsTool() });
             var runner = new HeadlessRunner(app, 1f / 60f);
             runner.Step(2);
             var canvas = app.scene!.FindComponent<Canvas>()!;

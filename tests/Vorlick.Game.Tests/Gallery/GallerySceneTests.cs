@@ -34,7 +34,7 @@ public sealed class GalleryRun : IDisposable
         Directory.CreateDirectory(DataDir);
         App = new GameApp(new Logger(Log), new ContentStore(Path.Combine(AppContext.BaseDirectory, "content")), DataDir, 7);
         App.launchArguments["gallery"] = "1";
-        GameSetup.Configure(App);
+        GameSetup.Configure(App, new IGameTool[] { new Vorlick.DevAids.DevAidsTool() });
         Runner = new HeadlessRunner(App, 1f / 60f);
         App.draw = Observe;
         Runner.Step(Frames);
