@@ -29,8 +29,9 @@ public static class InterfaceBuilder
     internal static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>The interface atlas of the scene that <paramref name="c"/> is in, while that scene's interface is built (null before and after).</summary>
-    internal static SpriteAtlas? Art(Component c) => c.scene.Get<UIManager>()?.buildArt;
-    internal static SpriteAtlas? Art(Transform t) => t.gameObject.scene.Get<UIManager>()?.buildArt;
+    /// <remarks>Managers register at the end of the build, so the manager is found in the scene, not by type.</remarks>
+    internal static SpriteAtlas? Art(Component c) => c.scene.FindComponent<UIManager>()?.buildArt;
+    internal static SpriteAtlas? Art(Transform t) => t.gameObject.scene.FindComponent<UIManager>()?.buildArt;
 
     internal static void Build(Scene scene)
     {
