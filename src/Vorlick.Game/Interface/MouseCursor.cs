@@ -10,8 +10,8 @@ namespace Vorlick.Game.Interface;
 /// </summary>
 public sealed class MouseCursor : Component
 {
-    /// <summary>Show the marker. Kept per thread, like the engine's current scene.</summary>
-    [ThreadStatic] public static bool OnCursor;
+    /// <summary>Show the marker (this scene's; another game on the same thread has its own).</summary>
+    public bool OnCursor;
 
     /// <summary>The marker (not this component's own object, which must stay active).</summary>
     public GameObject? Cursor;

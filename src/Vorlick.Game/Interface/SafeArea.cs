@@ -26,10 +26,10 @@ public sealed class SafeArea : Component
 
     /// <summary>
     /// x: the canvas's top offset (negative moves the top edge down); y: its bottom offset. Set when the
-    /// component first becomes active and read by the screen layout of the service driver. Kept per thread,
-    /// like the engine's current scene, so games run side by side never see each other's device.
+    /// component first becomes active and read by the screen layout of the service driver. Each scene has its
+    /// own, so games run side by side never see each other's device.
     /// </summary>
-    [ThreadStatic] public static Vector2 SafeVec;
+    public Vector2 SafeVec;
 
     protected override void Start()
     {

@@ -117,7 +117,7 @@ public sealed class LineCreator : Singleton<LineCreator>
         if (holding) Hold();
         else
         {
-            MouseCursor.OnCursor = false;
+            if (Cursor() is { } c) c.OnCursor = false;
             if (time.timeScale < 1f) time.timeScale = MathF.Min(1f, time.timeScale + 0.1f);
         }
 
@@ -206,7 +206,17 @@ public sealed class LineCreator : Singleton<LineCreator>
         angle = AngleWithLimit(flatStart, flatEnd, DownLimit);
         Line.transform.localRotation = angle;
         float width = sr?.size.X ?? 0f;
-        MouseCursor.OnCursor = BelowPlayer() || width < MinSize || (!canSpawn && !IsOtherTile(under));
+        if (Cursor() is { } cursor) cursor.OnCursor = BelowPlayer() || width < MinSize || (!canSpawn && !IsOtherTile(under));
+    }
+
+    [NotCopied] private MouseCursor? _cursor;
+    [NotCopied] private bool _cursorLooked;
+
+    /// <summary>The scene's pointer marker (looked for once; scenes without one have none).</summary>
+    private MouseCursor? Cursor()
+    {
+        if (!_cursorLooked) { _cursor = scene.FindComponent<MouseCursor>(); _cursorLooked = true; }
+        return _cursor;
     }
 
     private bool BelowPlayer() => Player != null && startPos.Y < Player.position.Y;

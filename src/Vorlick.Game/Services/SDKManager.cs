@@ -51,7 +51,7 @@ public sealed class SDKManager : Singleton<SDKManager>
     }
 
     /// <summary>The safe area's bottom padding (0 on every device, so the canvas reaches the screen's bottom).</summary>
-    private static float SafeBottom() => SafeArea.SafeVec.Y;
+    private float SafeBottom() => scene.FindComponent<SafeArea>() is { } safe ? safe.SafeVec.Y : 0f;
 
     /// <summary>
     /// Plays a rewarded video; exactly one callback runs when it ends, neither when it fails to load. Without a

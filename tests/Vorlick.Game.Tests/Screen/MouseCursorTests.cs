@@ -21,7 +21,7 @@ public class MouseCursorTests
             host.Runner.Step();
             Assert.False(marker.activeSelf);
 
-            MouseCursor.OnCursor = true;
+            host.Scene.FindComponent<MouseCursor>()!.OnCursor = true;
             host.Runner.PointerMove(new Vector2(135f, 720f));
             host.Runner.Step();
             Assert.True(marker.activeSelf);
@@ -37,13 +37,13 @@ public class MouseCursorTests
             host.Runner.Step();
             Assert.Equal(canvas.ScreenToCanvasPoint(new Vector2(400f, 100f)).X, marker.transform.position.X, 3);
 
-            MouseCursor.OnCursor = false;
+            host.Scene.FindComponent<MouseCursor>()!.OnCursor = false;
             host.Runner.Step();
             Assert.False(marker.activeSelf);
         }
         finally
         {
-            MouseCursor.OnCursor = false;
+            host.Scene.FindComponent<MouseCursor>()!.OnCursor = false;
         }
     }
 
@@ -59,7 +59,7 @@ public class MouseCursorTests
         var button = canvas.CanvasToScreenPoint(host.Scene.Find("SettingBtn")!.GetComponent<UIRect>()!.worldRect.center);
         try
         {
-            MouseCursor.OnCursor = true;
+            host.Scene.FindComponent<MouseCursor>()!.OnCursor = true;
             host.Runner.PointerMove(button);
             host.Runner.Step();
             Assert.True(host.Scene.Find("Cursor")!.activeSelf);
@@ -68,7 +68,7 @@ public class MouseCursorTests
         }
         finally
         {
-            MouseCursor.OnCursor = false;
+            host.Scene.FindComponent<MouseCursor>()!.OnCursor = false;
         }
     }
 }

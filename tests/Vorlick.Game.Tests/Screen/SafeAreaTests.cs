@@ -34,7 +34,7 @@ public class SafeAreaTests
     public void A_listed_model_lowers_the_interface_top_by_75_and_the_popup_backgrounds_still_reach_the_screen_top(string model)
     {
         using var host = Launch(model);
-        Assert.Equal(new Vector2(-75f, 0f), SafeArea.SafeVec);
+        Assert.Equal(new Vector2(-75f, 0f), host.Scene.FindComponent<SafeArea>()!.SafeVec);
         var screenTop = host.Scene.Find("UICanvas")!.GetComponent<Canvas>()!.size.Y;
 
         var content = Interface(host);
@@ -68,7 +68,7 @@ public class SafeAreaTests
     public void Any_other_model_text_changes_nothing(string model)
     {
         using var host = Launch(model);
-        Assert.Equal(Vector2.Zero, SafeArea.SafeVec);
+        Assert.Equal(Vector2.Zero, host.Scene.FindComponent<SafeArea>()!.SafeVec);
         var screenTop = host.Scene.Find("UICanvas")!.GetComponent<Canvas>()!.size.Y;
         var content = Interface(host);
         Assert.Equal(Vector2.Zero, content.offsetMax);
@@ -83,11 +83,12 @@ public class SafeAreaTests
     }
 
     [Fact]
-    public void A_lowered_launch_after_another_device_on_the_same_thread_starts_from_its_own_model()
+    public void Two_games_on_one_thread_each_keep_their_own_device_padding()
     {
-        using (Launch("samsung SM-G970")) Assert.Equal(-75f, SafeArea.SafeVec.X);
+        using var first = Launch("samsung SM-G970");
         using var host = Launch("Pixel 8");
-        Assert.Equal(Vector2.Zero, SafeArea.SafeVec);
+        Assert.Equal(-75f, first.Scene.FindComponent<SafeArea>()!.SafeVec.X);
+        Assert.Equal(Vector2.Zero, host.Scene.FindComponent<SafeArea>()!.SafeVec);
     }
 
     [Fact]
