@@ -9,6 +9,9 @@ using Vorlick.Game.Scenery;
 using Vorlick.Game.Services;
 using Vorlick.Game.Skins;
 using Vorlick.Game.Maps;
+using Vorlick.Game.Tests.Support;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Sounds;
 
 namespace Vorlick.Game.Tests.Player;
 
@@ -27,6 +30,44 @@ public class CameraAndTutorialTests
         Assert.Equal(x, cam.transform.position.X);
         Assert.Equal(size, cam.GetComponent<Camera>()!.orthographicSize);
         Assert.Equal(-10f, cam.transform.position.Z);
+    }
+
+    [Theory]
+    [InlineData(3, -1f, 8.5f, 5f)]
+    [InlineData(4, 0f, 10.5f, 6.5f)]
+    public void The_camera_covers_half_the_way_to_a_new_framing_in_about_0_35_s(int lines, float x, float size, float padding)
+    {
+        using var c = new Climb().Live();
+        c.State.playerCollider!.enabled = false; // no hit shake on the way
+        c.Place(MapBuilder.LineX[0], 30f, 0f);
+        // The referee reads a height below every line's start, so the lines in play stay as the test sets them.
+        var height = c.Host.Scene.CreateObject("HeightBelowTheLines").transform;
+        height.position = new Vector3(0, -100f, 0);
+        c.Progress.Player = height;
+        c.Progress.nowLine = 2;
+        c.Runner.Run(5f);
+        var cam = c.Runner.Find("Main Camera")!;
+        var ortho = cam.GetComponent<Camera>()!;
+        float Above() => cam.transform.position.Y - c.Pivot.position.Y;
+        // Settled on two lines: x 0, size 7, the camera 4 - 0.5 above the pivot.
+        Assert.Equal((0f, 7f, 3.5f), (cam.transform.position.X, ortho.orthographicSize, Above()));
+
+        c.Progress.nowLine = lines;
+        float? halfX = x == 0f ? 0f : null, halfSize = null, halfPadding = null;
+        float ft = c.Runner.frameTime;
+        for (int n = 1; n * ft <= 2f && (halfX == null || halfSize == null || halfPadding == null); n++)
+        {
+            c.Runner.Step();
+            if (halfX == null && MathF.Abs(cam.transform.position.X - x) <= MathF.Abs(x) / 2f) halfX = n * ft;
+            if (halfSize == null && ortho.orthographicSize >= (7f + size) / 2f) halfSize = n * ft;
+            if (halfPadding == null && Above() >= (3.5f + padding - 0.5f) / 2f) halfPadding = n * ft;
+        }
+        // Each moves by twice its distance to the target per second: half the way in ln 2 / 2 = 0.35 s.
+        if (x != 0f) Assert.InRange(halfX!.Value, 0.31f, 0.39f);
+        Assert.InRange(halfSize!.Value, 0.31f, 0.39f);
+        Assert.InRange(halfPadding!.Value, 0.31f, 0.39f);
+        c.Runner.Run(4f);
+        Assert.Equal((x, size, padding - 0.5f), (cam.transform.position.X, ortho.orthographicSize, Above()));
     }
 
     [Fact]
@@ -79,6 +120,29 @@ public class CameraAndTutorialTests
         c.Runner.Run(0.5f);
         Assert.Equal(MapBuilder.LineX[0], c.Pivot.position.X, 3);
         Assert.False(tutorial.isStart); // over: jumps are free
+    }
+
+    [Fact]
+    public void The_asked_for_jump_toward_no_bark_is_refused_and_the_hint_keeps_asking()
+    {
+        using var c = new Climb(stage: 0).Live();
+        var tutorial = TutorialManager.instance!;
+        c.Place(MapBuilder.LineX[0], 15f, 8f);
+        Assert.True(c.Runner.RunUntil(() => tutorial.isPopup, 3f));
+        int row = TileColumn.Row(c.Map, c.Pivot.position.Y);
+        TileColumn.Set(c.Map, MapBuilder.LineX[1], row - 3, row + 10, -1); // no bark to the right
+        c.Drag(120); // the asked-for direction, but nowhere to land
+        c.Runner.Run(0.5f);
+        Assert.Equal(MapBuilder.LineX[0], c.Pivot.position.X, 3);
+        Assert.True(tutorial.isPopup, "the hint still asks for the jump");
+        Assert.Equal(0, tutorial.tutorialNum);
+        // With bark there again the same swipe is carried out and the lesson moves on.
+        TileColumn.Set(c.Map, MapBuilder.LineX[1], row - 3, row + 10, 1);
+        c.Drag(120);
+        c.Runner.Run(0.5f);
+        Assert.Equal(MapBuilder.LineX[1], c.Pivot.position.X, 3);
+        Assert.False(tutorial.isPopup);
+        Assert.Equal(1, tutorial.tutorialNum);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ using Vorlick.Game.SavedData;
 using Vorlick.Game.Scenery;
 using Vorlick.Game.Services;
 using Vorlick.Game.Skins;
+using Vorlick.Game.Tests.Support;
 
 namespace Vorlick.Game.Tests.Player;
 
@@ -18,16 +19,7 @@ public class ClimbAndHitTests
     private const float Jump = 1.8f;
 
     /// <summary>Empties a column of every layer over a band of rows, then puts one tile kind (layer) in it.</summary>
-    private static void Column(Climb c, float x, int fromRow, int toRow, int layer)
-    {
-        var pool = c.Map.Tile_Pool;
-        var cellX = pool[0].WorldToCell(new Vector3(x, 0, 0)).x;
-        for (int y = fromRow; y <= toRow; y++)
-        {
-            for (int i = 0; i < pool.Length; i++) pool[i].SetTile(new Vector3Int(cellX, y, 0), null);
-            if (layer >= 0) pool[layer].SetTile(new Vector3Int(cellX, y, 0), c.Map.Base_Pool[layer == 4 ? 1 : layer == 5 ? 2 : 0]);
-        }
-    }
+    private static void Column(Climb c, float x, int fromRow, int toRow, int layer) => TileColumn.Set(c.Map, x, fromRow, toRow, layer);
 
     [Theory]
     [InlineData(0, true)]   // a trunk tile
@@ -131,13 +123,16 @@ public class ClimbAndHitTests
     }
 
     [Theory]
-    [InlineData(false, eGameState.Over)]
-    [InlineData(true, eGameState.Start)]
-    public void The_tile_fly_check_waits_for_a_landing(bool jump, eGameState expected)
+    [InlineData(false, -1, eGameState.Over)]  // nothing under the monkey
+    [InlineData(true, -1, eGameState.Start)]  // it jumps off to a trunk before the check
+    [InlineData(false, 0, eGameState.Start)]  // a trunk tile under it
+    [InlineData(false, 4, eGameState.Start)]  // a needle tile is bark too
+    [InlineData(false, 5, eGameState.Over)]   // a broken tile is empty air
+    public void The_tile_fly_check_waits_for_a_landing_and_finds_bark_in_trunk_and_needle_tiles(bool jump, int under, eGameState expected)
     {
         using var c = new Climb().Live();
         c.Place(MapBuilder.LineX[0], 30f, 2f);
-        Column(c, MapBuilder.LineX[0], 20, 50, -1);       // nothing under the monkey
+        Column(c, MapBuilder.LineX[0], 20, 50, under);    // what lies under the monkey
         Column(c, MapBuilder.LineX[0] - Jump, 20, 50, 0); // a trunk to the left
         c.Move.playerJumpSpeed = 0.6f;
         c.State.Invincibility(0.1f);
@@ -146,5 +141,20 @@ public class ClimbAndHitTests
         if (jump) Assert.True(c.Swipe.isJumping);
         c.Runner.Run(0.6f);
         Assert.Equal(expected, c.Gm.GameState);
+    }
+
+    [Theory]
+    [InlineData(true, 9f, 9.3f)]      // 0.06 per second per second: 5 s add 0.3
+    [InlineData(true, 15.9f, 16f)]    // up to 16 and no further
+    [InlineData(false, 9f, 9f)]       // stage mode keeps its speed
+    public void Endless_speed_grows_by_0_06_per_second_per_second_up_to_16(bool endless, float from, float after5s)
+    {
+        using var c = new Climb(endless: endless).Live();
+        c.State.playerCollider!.enabled = false; // nothing on the trunks may hit the monkey or give it a power
+        c.Place(MapBuilder.LineX[0], 30f, from);
+        c.Runner.Run(5f);
+        Assert.Equal(after5s, c.Move.playerMoveSpeed, 0.002f);
+        // The speed to return to after a power-up follows the growth.
+        Assert.Equal(after5s, c.Items.playerPrevSpeed, 0.002f);
     }
 }

@@ -26,25 +26,84 @@ public class PickupTests
         Assert.False(items.isMagnet);
     }
 
-    [Fact]
-    public void A_pickup_touched_while_paused_stays_and_one_touched_in_a_run_gives_its_power_and_goes()
+    /// <summary>A pooled pickup of the map at (0, 30) and a collider tagged "Player" to touch it with.</summary>
+    private static (GameObject pickup, Collider toucher) Pickup(RaceRig rig, PrefabType type)
+    {
+        var map = rig.Map;
+        var pickup = map.Pool!.Get(map.Item_Pool[(int)type]!, null, new Vector3(0, 30, 0));
+        var player = rig.Scene.CreateObject("Toucher");
+        player.tag = "Player";
+        return (pickup, player.AddComponent<CircleCollider>());
+    }
+
+    [Theory]
+    [InlineData(PrefabType.Shield)]
+    [InlineData(PrefabType.Banana)]
+    public void A_pickup_touched_while_paused_stays_and_one_touched_in_a_run_gives_its_power_and_goes(PrefabType type)
     {
         using var rig = new RaceRig();
         rig.GoLive();
-        var map = rig.Map;
         var items = ItemManager.instance!;
-        var shield = map.Pool!.Get(map.Item_Pool[(int)PrefabType.Shield]!, null, new Vector3(0, 30, 0));
-        var player = rig.Scene.CreateObject("Toucher");
-        player.tag = "Player";
-        var collider = player.AddComponent<CircleCollider>();
+        var fx = EffectBanana.instance!;
+        var (pickup, collider) = Pickup(rig, type);
+        int flying = fx.InFlight;
+        // What the pickup gives: the shield, or a banana icon flying to the counter.
+        bool Given() => type == PrefabType.Shield ? items.isShield : fx.InFlight == flying + 1;
         rig.Gm.GamePause();
-        rig.Scene.SendTriggerEnter(shield, collider);
-        Assert.True(shield.activeSelf);
-        Assert.False(items.isShield);
+        rig.Scene.SendTriggerEnter(pickup, collider);
+        Assert.True(pickup.activeSelf);
+        Assert.False(Given());
         rig.Gm.GameState = eGameState.Start;
-        rig.Scene.SendTriggerEnter(shield, collider);
-        Assert.True(items.isShield);
-        Assert.False(shield.activeSelf);
+        rig.Scene.SendTriggerEnter(pickup, collider);
+        Assert.True(Given());
+        Assert.False(pickup.activeSelf);
+    }
+
+    [Theory]
+    // mode, icons already in flight, combo after the touch (it stood at 5), the run's bananas gained
+    [InlineData(false, 0, 1, 0)]
+    [InlineData(false, 2, 1, 0)] // fewer than three icons in flight: the combo starts again
+    [InlineData(false, 3, 6, 0)] // three or more: it goes on
+    [InlineData(true, 2, 1, 1)]  // only endless mode counts the run's bananas
+    [InlineData(true, 3, 6, 1)]
+    public void A_collected_banana_keeps_the_combo_only_while_three_icons_fly_and_counts_for_the_run_in_endless_mode(bool endless, int flying, int combo, int gained)
+    {
+        using var rig = new RaceRig(endless: endless);
+        rig.GoLive();
+        var fx = EffectBanana.instance!;
+        var (banana, toucher) = Pickup(rig, PrefabType.Banana);
+        for (int i = 0; i < flying; i++) fx.GetBanana(new Vector3(0, 5, 0), false);
+        Assert.Equal(flying, fx.InFlight);
+        fx.combo = 5;
+        int coins = rig.Gm.CoinValue;
+        rig.Scene.SendTriggerEnter(banana, toucher);
+        Assert.False(banana.activeSelf);
+        Assert.Equal(flying + 1, fx.InFlight);
+        Assert.Equal(combo, fx.combo);
+        Assert.Equal(gained, rig.Gm.CoinValue - coins);
+    }
+
+    [Theory]
+    [InlineData("fever", 8.5f)]  // the fever's 7 s and 1.5 s more
+    [InlineData("shield", 1.5f)] // a shield spent on a hazard
+    public void Fever_and_a_spent_shield_make_the_monkey_invincible_for_their_time(string power, float seconds)
+    {
+        using var rig = new RaceRig();
+        rig.GoLive();
+        var items = ItemManager.instance!;
+        var state = rig.Scene.Find("Player_Spine")!.GetComponent<PlayerState>()!;
+        var mover = rig.Scene.Find("Player_Pivot")!.GetComponent<PlayerMove>()!;
+        state.playerCollider!.enabled = false; // nothing on the trunks may hit the monkey or give it a power
+        if (power == "fever") items.Fever();
+        else
+        {
+            items.Shield();
+            items.UseShield();
+        }
+        mover.playerMoveSpeed = 0f; // held where it is, so the stage is not cleared meanwhile
+        Assert.True(state.IsInvincibility);
+        float ended = rig.SecondsUntil(() => !state.IsInvincibility, seconds + 1f);
+        Assert.InRange(ended, seconds - 1f / 60f, seconds + 1f / 60f + 0.001f);
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Vorlick.Game.Interface;
 using Vorlick.Game.Maps;
 using Vorlick.Game.Run;
 using Vorlick.Game.Services;
+using Vorlick.Game.Sounds;
 
 namespace Vorlick.Game.Tests.Race;
 
@@ -183,5 +184,76 @@ public class ProgressTests
         rig.Run(0.15f);
         Assert.Equal(eGameState.Start, gm.GameState);
         Assert.False(rig.Progress.IsRating());
+    }
+
+    /// <summary>
+    /// A live stage run whose referee reads a height below every line's start (so the lines in play stay as
+    /// the test sets them), with each line's checker answering what the test says (1: bark, 0: none).
+    /// </summary>
+    private static RaceRig RivalsOver(string bark)
+    {
+        var rig = new RaceRig();
+        Height(rig).position = new Vector3(0, -100f, 0);
+        rig.GoLive();
+        for (int i = 0; i < 4; i++)
+        {
+            var checker = rig.Progress.EnemyChekerPool[i]!;
+            checker.enabled = false;
+            checker.isLine = bark[i] == '1';
+        }
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(true, -10f, -1f, 9f / 5.5f)] // rises 5.5 per second from hidden to shown
+    [InlineData(false, -1f, -10f, 9f / 9f)]  // sinks 9 per second from shown to hidden
+    public void A_rival_rises_at_5_5_and_sinks_at_9_units_per_second(bool bark, float from, float to, float seconds)
+    {
+        using var rig = RivalsOver(bark ? "1111" : "0000");
+        rig.Progress.nowLine = 2;
+        var group = rig.Progress.EnemyPool[0]!;
+        group.localPosition = new Vector3(group.localPosition.X, from, 0);
+        rig.Run(0.5f);
+        Assert.Equal(from + (to - from) / seconds * 0.5f, group.localPosition.Y, 0.01f); // evenly
+        float reached = 0.5f + rig.SecondsUntil(() => group.localPosition.Y == to, seconds + 1f);
+        Assert.InRange(reached, seconds - 0.001f, seconds + 1f / 60f + 0.001f);
+        rig.Run(1f);
+        Assert.Equal(to, group.localPosition.Y);
+    }
+
+    [Theory]
+    // lines in play, bark at each line's checker, rivals shown
+    [InlineData(2, "1111", "1100")]
+    [InlineData(3, "1111", "1110")]
+    [InlineData(4, "1111", "1111")]
+    [InlineData(4, "1011", "1011")] // no bark at line 1's checker
+    public void A_rival_shows_only_on_a_line_in_play_whose_checker_finds_bark(int lines, string bark, string shown)
+    {
+        using var rig = RivalsOver(bark);
+        rig.Progress.nowLine = lines;
+        rig.Run(3f);
+        var seen = string.Concat(rig.Progress.EnemyPool.Select(g => g!.localPosition.Y == -1f ? '1' : g.localPosition.Y == -10f ? '0' : '?'));
+        Assert.Equal(shown, seen);
+    }
+
+    [Theory]
+    [InlineData(1, true)]   // the line's own trunk tile
+    [InlineData(4, true)]   // a needle tile
+    [InlineData(5, false)]  // a broken tile is no trunk
+    [InlineData(-1, false)] // nothing
+    public void A_line_checker_finds_bark_in_its_trunk_or_needle_tiles(int layer, bool bark)
+    {
+        using var rig = new RaceRig();
+        Height(rig).position = new Vector3(0, -100f, 0);
+        rig.GoLive();
+        rig.Run(3f); // the camera and the pack settle
+        var checker = rig.Progress.EnemyChekerPool[1]!;
+        Assert.Equal(1, checker.LineNum);
+        int row = TileColumn.Row(rig.Map, checker.transform.position.Y);
+        TileColumn.Set(rig.Map, MapBuilder.LineX[1], row - 2, row + 2, layer);
+        rig.Step();
+        Assert.Equal(bark, checker.isLine);
+        rig.Run(0.5f);
+        Assert.Equal(bark, checker.isLine);
     }
 }

@@ -180,4 +180,26 @@ public class SequenceTests
         Assert.Equal(8f, mover.playerMoveSpeed);
         Assert.False(items.isMagnet);
     }
+
+    [Theory]
+    [InlineData("speed-up", 1, 0.5f)] // one level back
+    [InlineData("fever", 0, 1.0f)]    // all the way back to the resting distance
+    public void A_speed_up_pushes_the_pack_back_one_level_and_a_fever_all_the_way(string power, int level, float gap)
+    {
+        var (rig, _, items) = Held(8f);
+        using var __ = rig;
+        var p = rig.Progress;
+        // Two levels closer than at rest, so that one level back and all the way back differ.
+        p.GiveGap();
+        p.GiveGap();
+        Assert.Equal(2, p.nowGap);
+        rig.Run(1f);
+        Assert.True(rig.Gm.Gap < 0.1f, "the pack has closed in");
+        if (power == "speed-up") items.SpeedUp();
+        else items.Fever();
+        Assert.Equal(level, p.nowGap);
+        Assert.True(p.isGap);
+        Assert.True(rig.Host.Runner.RunUntil(() => !p.isGap, 10f), "the pack never settled");
+        Assert.Equal(gap, rig.Gm.Gap);
+    }
 }
