@@ -29,7 +29,7 @@ public static class AppendBench
             var runner = new HeadlessRunner(app, 1f / 60f);
             app.LoadSceneNow(GameSetup.GameSceneIndex);
             var gm = app.scene!.Get<GameManager>()!;
-            gm.isInfinite = true;
+            gm.ArrangeRun(endless: true);
             runner.RunUntil(() => gm.GameState == eGameState.Main, 20f);
             var map = app.scene.Get<MapManager>()!;
 
@@ -50,7 +50,7 @@ public static class AppendBench
                 int gc = GC.CollectionCount(0);
                 if (append)
                 {
-                    gm.ScoreValue += 60f; // climb through the score bands
+                    gm.ArrangeRun(score: gm.ScoreValue + 60f); // climb through the score bands
                     sw.Restart();
                     map.AddTileMap(map.GetRandomMap(gm.ScoreValue));
                     addMs = Math.Max(addMs, sw.Elapsed.TotalMilliseconds);

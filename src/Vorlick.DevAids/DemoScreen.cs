@@ -200,7 +200,7 @@ public sealed class DemoScreen : Component
             case "revive":
                 if (_live < 0.5f) return;
                 if (DataManager.instance != null) DataManager.instance.nowBanana = Math.Max(DataManager.instance.nowBanana, ReviveManager.Price);
-                gm.ProgressValue = 0.5f;
+                gm.RecordStageProgress(0.5f);
                 gm.GameOverChecker();
                 break;
             case "clear":

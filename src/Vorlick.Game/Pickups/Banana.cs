@@ -63,7 +63,7 @@ public sealed class Banana : Component
     {
         RunRecords.instance?.CountBanana();
         var gm = GameManager.instance;
-        if (gm != null && gm.isInfinite) gm.CoinValue++;
+        if (gm != null && gm.isInfinite) gm.AddRunBanana();
         var pos = transform.position;
         var effect = EffectBanana.instance;
         if (effect != null) effect.GetBanana(pos, effect.InFlight < 3);

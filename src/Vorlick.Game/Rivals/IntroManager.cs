@@ -278,7 +278,7 @@ public sealed class IntroManager : Singleton<IntroManager>
         if (_pendingFlips > 0) _pendingFlips--;
         var gm = GameManager.instance;
         if (gm == null) return;
-        gm.isInfinite = !gm.isInfinite;
+        gm.SwitchMode();
         var map = MapManager.instance;
         if (map != null) map.ResetMap(gm.isInfinite, EndInfiniteSetting);
         else EndInfiniteSetting();

@@ -101,8 +101,7 @@ public sealed class ProgressManager : Singleton<ProgressManager>
             ui?.SetAnimationTrigger("RatingAnimator", "RatingStart");
             yield return _oneSecond;
             if (num > 1) { num--; continue; }
-            var gm = GameManager.instance;
-            if (gm != null) gm.GameState = eGameState.Start;
+            GameManager.instance?.ResumeAfterCountdown();
             isRating = false;
             yield break;
         }
@@ -166,15 +165,15 @@ public sealed class ProgressManager : Singleton<ProgressManager>
         float y = Height;
         if (!gm.isInfinite)
         {
-            gm.ProgressValue = map.MapY != 0 ? (y - map.StartY) / map.MapY : 0f;
+            gm.RecordStageProgress(map.MapY != 0 ? (y - map.StartY) / map.MapY : 0f);
             if (ProgressBar != null) ProgressBar.value = gm.ProgressValue;
             if (gm.ProgressValue >= 1f) gm.GameClear();
             return;
         }
         if (y > map.MapY - 100f) map.AddTileMap(map.GetRandomMap(gm.ScoreValue));
-        gm.ScoreValue = (y - 8f) / 10f;
+        float score = (y - 8f) / 10f;
         float best = DataManager.instance?.nowHighScore ?? 0f;
-        gm.ProgressValue = best > 0 ? gm.ScoreValue / best : gm.ScoreValue / 100f;
+        gm.RecordEndlessScore(score, best > 0 ? score / best : score / 100f);
         if (ProgressBar != null) ProgressBar.value = gm.ProgressValue;
     }
 
@@ -185,10 +184,10 @@ public sealed class ProgressManager : Singleton<ProgressManager>
         {
             float target = GapPool[nowGap];
             float rate = target < gm.Gap ? 3f : 1f;
-            gm.Gap += rate * (target - gm.Gap) * dt;
+            gm.MoveGap(gm.Gap + rate * (target - gm.Gap) * dt);
             if (MathF.Abs(gm.Gap - target) < 0.01f)
             {
-                gm.Gap = target;
+                gm.MoveGap(target);
                 isGap = false;
                 readyTime = HoldTime;
             }
@@ -202,7 +201,7 @@ public sealed class ProgressManager : Singleton<ProgressManager>
                 nowGap--;
             }
         }
-        gm.EnemyProgressValue = MathF.Max(0f, gm.ProgressValue - gm.Gap);
+        gm.RecordEnemyProgress(MathF.Max(0f, gm.ProgressValue - gm.Gap));
     }
 
     private void ProgressEnemy(eGameState state)

@@ -41,19 +41,17 @@ public sealed class ReviveManager : Singleton<ReviveManager>
         _fail = Fail_Revive;
     }
 
-    /// <summary>Opens the offer, or ends the run at once when no revive is possible.</summary>
-    public void Revive()
+    /// <summary>Whether a fatal event at <paramref name="progress"/> may be offered a revive: far enough, none used yet, bananas to pay.</summary>
+    public bool CanOffer(float progress)
     {
-        var gm = GameManager.instance;
-        var data = DataManager.instance;
-        if (gm == null) return;
-        int bananas = data?.nowBanana ?? 0;
-        if (gm.ProgressValue < ProgressNeeded || isRevive || bananas < Price)
-        {
-            gm.GameOver();
-            return;
-        }
-        gm.GameState = eGameState.Revive;
+        int bananas = DataManager.instance?.nowBanana ?? 0;
+        return !(progress < ProgressNeeded || isRevive || bananas < Price);
+    }
+
+    /// <summary>Opens the offer (the run's owner has entered the offer's state): the count from 5, the popup, the monkey's fall.</summary>
+    public void OpenOffer()
+    {
+        int bananas = DataManager.instance?.nowBanana ?? 0;
         ReviveTime = CountFrom;
         isRevive = true;
         Player_Spine?.state.SetAnimation(0, "die", false);
@@ -104,15 +102,11 @@ public sealed class ReviveManager : Singleton<ReviveManager>
         }
     }
 
-    private void Complete_Revive()
+    private void Complete_Revive() => GameManager.instance?.Revived();
+
+    /// <summary>The run was revived: the monkey climbs again and the popup closes.</summary>
+    public void CloseOffer()
     {
-        var gm = GameManager.instance;
-        // A video that ends after the offer is over (the run already ended) changes nothing.
-        if (gm == null || gm.GameState != eGameState.Revive) return;
-        RunRecords.instance?.CountRevive();
-        ProgressManager.instance?.TakeAwayGap(true);
-        gm.GameState = eGameState.Start;
-        ItemManager.instance?.Fever();
         Player_Spine?.state.SetAnimation(0, "up", true);
         UIManager.instance?.ClosePopup("PopupRevive");
     }

@@ -3,6 +3,7 @@ using Vorlick.Game.Interface;
 using Vorlick.Game.Maps;
 using Vorlick.Game.Pickups;
 using Vorlick.Game.Players;
+using Vorlick.Game.Records;
 using Vorlick.Game.Rivals;
 using Vorlick.Game.SavedData;
 using Vorlick.Game.Scenery;
@@ -13,28 +14,34 @@ using Vorlick.Game.Sounds;
 namespace Vorlick.Game.Run;
 
 /// <summary>
-/// The game's state machine: main screen, intro, live run, pause, revive offer, clear and game over, with
-/// the values of the run in progress. Each transition calls the managers that own its effects; they call
-/// back when their sequences end.
+/// The owner of the run: the game's state (main screen, intro, live run, pause, revive offer, clear, game
+/// over) and the run's figures (mode, progress, the pack's gap, score, bananas of the run). Everyone may read
+/// them; only this class changes them, through its transitions below, and each transition calls the managers
+/// that act on it from here. The entry points the rest of the game calls are <see cref="GameIntroStart"/>,
+/// <see cref="GameStart"/>, <see cref="GamePause"/>, <see cref="GameOverChecker"/>, <see cref="GameOver"/>,
+/// <see cref="GameClear"/>, <see cref="GameReset"/> and <see cref="ChangeInfinite"/>; the managers that run a
+/// transition's sequence report back through <see cref="Revived"/>, <see cref="ResumeAfterCountdown"/>,
+/// <see cref="SwitchMode"/> and the figure updates.
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    private eGameState gameState = eGameState.Activate;
+    /// <summary>The game's state; changed only by this class's transitions.</summary>
+    public eGameState GameState { get; private set; } = eGameState.Activate;
 
-    public float ProgressValue;
-    public float EnemyProgressValue;
-    public float Gap = 1f;
+    /// <summary>How far the run has come: the stage's share climbed, or the score against the best in endless mode.</summary>
+    public float ProgressValue { get; private set; }
+    /// <summary>Where the rival pack is on the same scale: the progress less the gap, never below 0.</summary>
+    public float EnemyProgressValue { get; private set; }
+    /// <summary>The rival pack's distance behind the player, on the progress scale.</summary>
+    public float Gap { get; private set; } = 1f;
     /// <summary>Endless mode is selected; toggled only by the mode switch, never saved.</summary>
-    public bool isInfinite;
-    public float ScoreValue;
-    public int CoinValue;
+    public bool isInfinite { get; private set; }
+    /// <summary>The endless run's score in metres.</summary>
+    public float ScoreValue { get; private set; }
+    /// <summary>Bananas the endless run has collected.</summary>
+    public int CoinValue { get; private set; }
+    /// <summary>The pieces the map has placed since its last reset, in order (kept by the map manager).</summary>
     public List<string> MapNamePool = new();
-
-    public eGameState GameState
-    {
-        get => gameState;
-        set => gameState = value;
-    }
 
     [NotCopied] private ToastMessage? _toast;
 
@@ -124,11 +131,72 @@ public sealed class GameManager : Singleton<GameManager>
         }
     }
 
+    /// <summary>A fatal event: the revive offer when one may be made, else the game over.</summary>
     public void GameOverChecker()
     {
         var revive = ReviveManager.instance;
-        if (revive != null) revive.Revive();
-        else GameOver();
+        if (revive == null) { GameOver(); return; }
+        if (!revive.CanOffer(ProgressValue))
+        {
+            GameOver();
+            return;
+        }
+        GameState = eGameState.Revive;
+        revive.OpenOffer();
+    }
+
+    /// <summary>The offer was paid for (bananas or a finished video) while it stood: the run goes on in fever.</summary>
+    public void Revived()
+    {
+        // A video that ends after the offer is over (the run already ended) changes nothing.
+        if (GameState != eGameState.Revive) return;
+        RunRecords.instance?.CountRevive();
+        ProgressManager.instance?.TakeAwayGap(true);
+        GameState = eGameState.Start;
+        ItemManager.instance?.Fever();
+        ReviveManager.instance?.CloseOffer();
+    }
+
+    /// <summary>The resume countdown after a pause has ended: the run is live again.</summary>
+    public void ResumeAfterCountdown() => GameState = eGameState.Start;
+
+    /// <summary>The mode switch's sequence has faded the button out: the other mode is selected.</summary>
+    public void SwitchMode() => isInfinite = !isInfinite;
+
+    // ---------------- The run's figures, as the progress manager and the pickups measure them ----------------
+
+    /// <summary>The stage's share climbed (stage mode).</summary>
+    public void RecordStageProgress(float progress) => ProgressValue = progress;
+
+    /// <summary>The endless score and its share of the best score.</summary>
+    public void RecordEndlessScore(float score, float progress)
+    {
+        ScoreValue = score;
+        ProgressValue = progress;
+    }
+
+    /// <summary>The pack's gap moved toward its target.</summary>
+    public void MoveGap(float gap) => Gap = gap;
+
+    /// <summary>The pack's place follows the progress and the gap.</summary>
+    public void RecordEnemyProgress(float enemy) => EnemyProgressValue = enemy;
+
+    /// <summary>A banana collected in endless mode counts for the run.</summary>
+    public void AddRunBanana() => CoinValue++;
+
+    // ---------------- For tests, which arrange a moment of a run directly ----------------
+
+    /// <summary>Puts the game in <paramref name="state"/> without its transition (tests only; the game never calls it).</summary>
+    internal void ArrangeState(eGameState state) => GameState = state;
+
+    /// <summary>Sets the mode and any of the run's figures directly (tests and benches only; the game never calls it).</summary>
+    internal void ArrangeRun(bool? endless = null, float? score = null, float? progress = null, float? gap = null, int? bananas = null)
+    {
+        if (endless is bool e) isInfinite = e;
+        if (score is float s) ScoreValue = s;
+        if (progress is float p) ProgressValue = p;
+        if (gap is float g) Gap = g;
+        if (bananas is int b) CoinValue = b;
     }
 
     public void GameOver()

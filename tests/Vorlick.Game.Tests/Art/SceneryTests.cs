@@ -76,7 +76,7 @@ public class SceneryTests
     public void Stars_fade_in_with_stage_progress_and_are_white_in_endless_mode(bool endless, float progress, float alpha)
     {
         using var rig = new RaceRig(endless);
-        rig.Gm.ProgressValue = progress;
+        rig.Gm.ArrangeRun(progress: progress);
         rig.Step();
         var stars = new List<SpriteRenderer>();
         Bg.Star_Parent!.gameObject.GetComponentsInChildren(stars);
@@ -178,7 +178,7 @@ public class SceneryTests
         var before = bg.Clouds.Select(c => c.obj.position).ToArray();
         rig.Step(); // Main: the field stands still
         Assert.Equal(before, bg.Clouds.Select(c => c.obj.position).ToArray());
-        rig.Gm.GameState = eGameState.Start;
+        rig.Gm.ArrangeState(eGameState.Start);
         rig.Step();
         float dt = rig.Host.Runner.frameTime;
         int recycled = 0, drifted = 0;

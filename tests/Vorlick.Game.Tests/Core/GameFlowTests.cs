@@ -99,7 +99,7 @@ public class GameFlowTests
         Assert.Equal(eGameState.Pause, gm.GameState);
         Assert.False(ui.GetIsPopup("PopupPause"));
 
-        gm.GameState = eGameState.Revive;
+        gm.ArrangeState(eGameState.Revive);
         gm.GamePause();
         Assert.Equal(eGameState.Revive, gm.GameState);
     }
@@ -113,8 +113,8 @@ public class GameFlowTests
         using var host = new GameHost();
         var gm = Settle(host);
         DataManager.instance!.nowHighScore = best;
-        gm.isInfinite = endless;
-        gm.ScoreValue = score;
+        gm.ArrangeRun(endless: endless);
+        gm.ArrangeRun(score: score);
         gm.GameOver();
         Assert.Equal(eGameState.Over, gm.GameState);
         Assert.Equal(expected, DataManager.instance.nowHighScore);
@@ -135,7 +135,7 @@ public class GameFlowTests
         data.nowStage = rows;
         gm.GameClear();
         Assert.Equal(rows, data.nowStage);
-        gm.isInfinite = true;
+        gm.ArrangeRun(endless: true);
         data.nowStage = 3;
         gm.GameClear();
         Assert.Equal(3, data.nowStage); // endless clears do not advance the stage
@@ -148,7 +148,7 @@ public class GameFlowTests
         var gm = Settle(host);
         gm.GameIntroStart();
         gm.GameStart();
-        gm.ScoreValue = 30; gm.CoinValue = 9; gm.Gap = 0.4f; gm.ProgressValue = 0.5f;
+        gm.ArrangeRun(score: 30); gm.ArrangeRun(bananas: 9); gm.ArrangeRun(gap: 0.4f); gm.ArrangeRun(progress: 0.5f);
         gm.GameOver();
         gm.GameReset();
         Assert.Equal(eGameState.Over, gm.GameState); // kept while the map loads

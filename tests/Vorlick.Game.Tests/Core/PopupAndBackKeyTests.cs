@@ -57,7 +57,7 @@ public class PopupAndBackKeyTests
         gm.GameStart();
         ui.ClosePopupAll(); // not in a run
         Assert.True(ui.GetIsPopup("PopupSkin"));
-        gm.GameState = eGameState.Main;
+        gm.ArrangeState(eGameState.Main);
         ui.OpenPopup("PopupResult");
         ui.ClosePopupAll();
         Assert.False(ui.GetIsPopup("PopupSkin"));
@@ -168,7 +168,7 @@ public class PopupAndBackKeyTests
     {
         var (host, gm, _, toast) = Settle();
         using var _h = host;
-        gm.GameState = state;
+        gm.ArrangeState(state);
         host.Runner.PressBack();
         host.Runner.Step();
         host.Runner.Run(0.5f);

@@ -388,7 +388,7 @@ public class MapStreamingTests
         DataManager.instance!.nowStage = s.Map.StageCount; // every stage cleared
         ResetAndWait(s, false);
         Assert.All(s.Game.MapNamePool, n => Assert.Matches("^Map_(Easy|Normal|Hard)([1-9]|10)$", n));
-        s.Game.ScoreValue = 0;
+        s.Game.ArrangeRun(score: 0);
         ResetAndWait(s, true);
         Assert.All(s.Game.MapNamePool, n => Assert.Matches("^Map_Easy([1-9]|10)$", n));
     }

@@ -31,7 +31,7 @@ public sealed class Climb : IDisposable
         Host = new GameHost(frameTime: frameTime);
         Host.StartGameScene();
         DataManager.instance!.nowStage = stage;
-        Gm.isInfinite = endless;
+        Gm.ArrangeRun(endless: endless);
         Assert.True(Runner.RunUntil(() => Gm.GameState == eGameState.Main && !Map.IsCreating, 10f), "the game never reached Main");
     }
 

@@ -93,7 +93,7 @@ public class ReceiverAndWarningTests
         Assert.True(effect.activeSelf, "the warning ran out while the game was paused");
         Assert.Equal(0f, anim.speed);
 
-        c.Gm.GameState = eGameState.Start; // as the resume countdown ends
+        c.Gm.ArrangeState(eGameState.Start); // as the resume countdown ends
         c.Runner.Step();
         Assert.Equal(1f, anim.speed);
         c.Runner.Run(2.2f); // 1 s before the pause, 2.2 s after: 3.2 s unpaused

@@ -53,7 +53,7 @@ public class PickupTests
         rig.Scene.SendTriggerEnter(pickup, collider);
         Assert.True(pickup.activeSelf);
         Assert.False(Given());
-        rig.Gm.GameState = eGameState.Start;
+        rig.Gm.ArrangeState(eGameState.Start);
         rig.Scene.SendTriggerEnter(pickup, collider);
         Assert.True(Given());
         Assert.False(pickup.activeSelf);

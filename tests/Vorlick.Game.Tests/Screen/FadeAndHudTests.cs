@@ -52,9 +52,9 @@ public class FadeAndHudTests
         c.Runner.Run(1.1f);
         Assert.Equal(0f, opening.sizeDelta.X);
         Assert.False(fade.CheckFade());
-        c.Gm.GameState = eGameState.Over;
+        c.Gm.ArrangeState(eGameState.Over);
         Assert.True(fade.CheckFade());
-        c.Gm.isInfinite = false;
+        c.Gm.ArrangeRun(endless: false);
         Assert.False(fade.CheckFade());
     }
 
@@ -74,7 +74,7 @@ public class FadeAndHudTests
         try
         {
             using var c = new Climb();
-            c.Gm.ScoreValue = score;
+            c.Gm.ArrangeRun(score: score);
             DataManager.instance!.nowHighScore = best;
             c.Runner.Step();
             Assert.Equal(expected, c.Runner.Find(key)!.GetComponent<UIText>()!.text);
@@ -122,7 +122,7 @@ public class FadeAndHudTests
         try
         {
             using var c = new Climb(stage: 18, endless: endless).Live();
-            c.Gm.ScoreValue = 123456.7f;
+            c.Gm.ArrangeRun(score: 123456.7f);
             DataManager.instance!.nowHighScore = 900f;
             DataManager.instance.nowBanana = 1234567;
             c.Runner.Run(0.5f);

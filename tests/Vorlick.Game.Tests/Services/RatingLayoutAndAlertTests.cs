@@ -53,7 +53,7 @@ public class RatingLayoutAndAlertTests
         var gm = GameManager.instance!;
         rig.Sdk.StarRate();
         rig.Host.Runner.Run(1f);
-        gm.GameState = eGameState.Intro; // leaves Main during the wait
+        gm.ArrangeState(eGameState.Intro); // leaves Main during the wait
         rig.Host.Runner.Run(1.5f);
         Assert.Single(rig.Rating.requests);
     }

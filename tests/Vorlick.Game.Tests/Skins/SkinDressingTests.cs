@@ -17,7 +17,7 @@ public class SkinDressingTests
     public void An_Enemy_skin_makes_the_rivals_monkeys_and_any_other_makes_them_Enemy_Main(eSkin worn, bool endless, string rival, int entry)
     {
         using var rig = new SkinRig();
-        GameManager.instance!.isInfinite = endless;
+        GameManager.instance!.ArrangeRun(endless: endless);
         rig.Skins.SetSkin(worn);
 
         Assert.Equal(rival, rig.Data.nowEnemySkin.ToString());
