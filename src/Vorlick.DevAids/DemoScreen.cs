@@ -58,14 +58,14 @@ public sealed class DemoScreen : Component
     {
         if (_done) { Live(); return; }
         var gm = GameManager.instance;
-        if (gm == null || gm.GameState != eGameState.Main) return;
-        if (MapManager.instance?.IsResetting ?? false) return; // a run starts only on a standing map
+        if (gm.GameState != eGameState.Main) return;
+        if (MapManager.instance.IsResetting) return; // a run starts only on a standing map
         if ((demo == "result" || demo == "pack" || demo == "endless-fever") && !EndlessStands(gm)) return;
         _done = true;
         switch (demo)
         {
             case "settings":
-                UIManager.instance?.OpenPopup("PopupSetting");
+                UIManager.instance.OpenPopup("PopupSetting");
                 break;
             case "lines3":
                 Restage(gm, ThreeLineStage);
@@ -89,38 +89,37 @@ public sealed class DemoScreen : Component
                 gm.GameIntroStart();
                 break;
             case "tutorial":
-                if (DataManager.instance != null) DataManager.instance.nowStage = 0;
+                DataManager.instance.nowStage = 0;
                 gm.GameIntroStart();
                 break;
             case "skins":
-                UIManager.instance?.OpenPopup("PopupSkin");
+                UIManager.instance.OpenPopup("PopupSkin");
                 break;
             case "skins-dice":
             case "skins-unlock":
-                if (DataManager.instance != null) DataManager.instance.nowBanana += 5000;
-                UIManager.instance?.OpenPopup("PopupSkin");
+                DataManager.instance.nowBanana += 5000;
+                UIManager.instance.OpenPopup("PopupSkin");
                 var skins = SkinScrollScript.instance;
-                if (skins == null) break;
                 if (demo == "skins-unlock") skins.SkinScroll?.SelectIndex((int)eSkin.Monkey_Blue, 0f);
                 scene.Sequence().AppendInterval(0.6f).AppendCallback(demo == "skins-dice" ? skins.RandomSkin : skins.BuySkin);
                 break;
             case "skins-run":
-                if (DataManager.instance != null) DataManager.instance.nowGetSkin[(int)eSkin.Enemy_Red] = true;
-                SkinScrollScript.instance?.SetSkin(eSkin.Enemy_Red);
+                DataManager.instance.nowGetSkin[(int)eSkin.Enemy_Red] = true;
+                SkinScrollScript.instance.SetSkin(eSkin.Enemy_Red);
                 gm.GameIntroStart();
                 break;
             case "climb":
                 // A stage past the tutorial.
-                if (DataManager.instance != null) DataManager.instance.nowStage = 4;
+                DataManager.instance.nowStage = 4;
                 gm.GameIntroStart();
                 break;
             case "endless-fever":
                 gm.GameIntroStart();
                 break;
             case "settings-off":
-                UIManager.instance?.OpenPopup("PopupSetting");
-                OptionManager.instance?.SetSound(false);
-                OptionManager.instance?.SetVibration(false);
+                UIManager.instance.OpenPopup("PopupSetting");
+                OptionManager.instance.SetSound(false);
+                OptionManager.instance.SetVibration(false);
                 break;
         }
     }
@@ -128,7 +127,7 @@ public sealed class DemoScreen : Component
     /// <summary>Rebuilds the map for another stage; the run starts once it stands.</summary>
     private void Restage(GameManager gm, int stage)
     {
-        if (DataManager.instance != null) DataManager.instance.nowStage = stage;
+        DataManager.instance.nowStage = stage;
         gm.GameReset();
         _done = false;
         demo += "-run";
@@ -140,18 +139,18 @@ public sealed class DemoScreen : Component
         var map = MapManager.instance;
         if (!gm.isInfinite)
         {
-            if (!(IntroManager.instance?.IsSwitchingMode ?? true)) gm.ChangeInfinite();
+            if (!IntroManager.instance.IsSwitchingMode) gm.ChangeInfinite();
             return false;
         }
-        return map != null && !map.IsResetting && !(IntroManager.instance?.IsSwitchingMode ?? false);
+        return !map.IsResetting && !IntroManager.instance.IsSwitchingMode;
     }
 
     private void Live()
     {
         var gm = GameManager.instance;
-        if (_liveDone || gm == null || gm.GameState != eGameState.Start) return;
+        if (_liveDone || gm.GameState != eGameState.Start) return;
         _live += scene.time.deltaTime;
-        var pivot = ItemManager.instance?.Player?.transform;
+        var pivot = ItemManager.instance.Player?.transform;
         var state = pivot != null && pivot.childCount > 0 ? pivot.GetChild(0).gameObject.GetComponent<PlayerState>() : null;
         // The staged screens of a first-stage run go on without the lesson's hints.
         if (demo is "countdown" or "revive" or "clear" or "fever" && TutorialManager.instance != null) TutorialManager.instance.isStart = false;
@@ -161,9 +160,9 @@ public sealed class DemoScreen : Component
             {
                 // Line 2 of the first piece begins at MapSize[2]; hold three lines once the monkey is there.
                 var map = MapManager.instance;
-                if (map == null || pivot == null || map.MapSize.Count < 3 || map.MapSize[2] < -50f) break;
+                if (pivot == null || map.MapSize.Count < 3 || map.MapSize[2] < -50f) break;
                 if (pivot.position.Y < map.MapSize[2] + 1f) return;
-                if (ProgressManager.instance != null) ProgressManager.instance.nowLine = 3;
+                ProgressManager.instance.nowLine = 3;
                 return; // kept every frame: the line count is not revealed by anything else here
             }
             case "hit-run":
@@ -171,7 +170,7 @@ public sealed class DemoScreen : Component
                 state?.OnPlayerHit();
                 break;
             case "hedgehog-run":
-                var template = MapManager.instance?.Item_Pool[(int)PrefabType.Hedgehog];
+                var template = MapManager.instance.Item_Pool[(int)PrefabType.Hedgehog];
                 if (template != null && pivot != null)
                     scene.Instantiate(template, pivot.position + new System.Numerics.Vector3(1.8f, 10f, 0f));
                 break;
@@ -190,7 +189,7 @@ public sealed class DemoScreen : Component
                     if (body != null) body.enabled = false;
                 }
                 if (_live < 1.5f) return;
-                ProgressManager.instance?.GiveGap();
+                ProgressManager.instance.GiveGap();
                 break;
             case "countdown":
                 if (_live < 0.5f) return;
@@ -199,22 +198,22 @@ public sealed class DemoScreen : Component
                 break;
             case "revive":
                 if (_live < 0.5f) return;
-                if (DataManager.instance != null) DataManager.instance.nowBanana = Math.Max(DataManager.instance.nowBanana, ReviveManager.Price);
+                DataManager.instance.nowBanana = Math.Max(DataManager.instance.nowBanana, ReviveManager.Price);
                 gm.RecordStageProgress(0.5f);
                 gm.GameOverChecker();
                 break;
             case "clear":
                 var stageMap = MapManager.instance;
-                if (stageMap != null && pivot != null)
+                if (pivot != null)
                     pivot.position = new System.Numerics.Vector3(pivot.position.X, stageMap.StartY + stageMap.MapY - 1.5f, 0f);
                 break;
             case "endless-fever":
                 if (_live < 1f) return;
-                ItemManager.instance?.Fever();
+                ItemManager.instance.Fever();
                 break;
             case "fever":
                 if (_live < 0.3f) return;
-                ItemManager.instance?.Fever();
+                ItemManager.instance.Fever();
                 PlaceBananas(pivot);
                 break;
             case "result":
@@ -228,7 +227,7 @@ public sealed class DemoScreen : Component
     private static void PlaceAtThirdLine(Transform? pivot)
     {
         var map = MapManager.instance;
-        if (map == null || pivot == null) return;
+        if (pivot == null) return;
         float best = float.MaxValue;
         for (int i = 0; i < map.MapSize.Count; i++)
             if (i % 4 >= 2 && map.MapSize[i] > -50f && map.MapSize[i] < best) best = map.MapSize[i];
@@ -239,8 +238,8 @@ public sealed class DemoScreen : Component
     private void PlaceBananas(Transform? pivot)
     {
         var map = MapManager.instance;
-        var template = map?.Item_Pool[(int)PrefabType.Banana];
-        if (map?.Pool == null || template == null || pivot == null) return;
+        var template = map.Item_Pool[(int)PrefabType.Banana];
+        if (map.Pool == null || template == null || pivot == null) return;
         var p = pivot.position;
         for (int row = 2; row <= 20; row++)
             for (int side = -1; side <= 1; side++)

@@ -30,7 +30,7 @@ public sealed class ServicesDemo : Component
     {
         if (_done) return;
         var gm = GameManager.instance;
-        if (gm == null || gm.GameState != eGameState.Main) return;
+        if (gm.GameState != eGameState.Main) return;
         double now = scene.time.realtimeSinceStartup;
         if (_mainAt < 0) _mainAt = now;
         if (now - _mainAt < delay) return;
@@ -49,17 +49,17 @@ public sealed class ServicesDemo : Component
         switch (mode)
         {
             case "sponsor":
-                sdk?.ShowVideoAds(() => log.Info("demo video: completed"), () => log.Info("demo video: skipped"));
+                sdk.ShowVideoAds(() => log.Info("demo video: completed"), () => log.Info("demo video: skipped"));
                 break;
             case "loading":
                 if (card != null) card.videosAvailable = false;
-                sdk?.ShowVideoAds(() => log.Info("demo video: completed"));
+                sdk.ShowVideoAds(() => log.Info("demo video: completed"));
                 break;
             case "rate":
             case "rate-low":
             case "rate-high":
             case "rate-thanks":
-                sdk?.OpenRatePrompt();
+                sdk.OpenRatePrompt();
                 if (mode == "rate-low") rating?.Choose(2);
                 if (mode is "rate-high" or "rate-thanks") rating?.Choose(5);
                 if (mode == "rate-thanks") rating?.PressRight();

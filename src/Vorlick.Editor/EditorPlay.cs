@@ -39,8 +39,8 @@ public sealed class EditorPlay : Component
         var map = scene.FindComponent<MapManager>() ?? throw new InvalidOperationException("the game scene has no MapManager");
         map.StageDB = new StageMap { dataArray = new[] { new StageMapData { Stage = new[] { PieceName } } } };
         map.UseRecords("Map_" + PieceName, session.records ?? Array.Empty<Map>());
-        var data = scene.FindComponent<DataManager>();
-        if (data != null && store != null) data.storeFolder = store;
+        var data = scene.FindComponent<DataManager>() ?? throw new InvalidOperationException("the game scene has no DataManager");
+        if (store != null) data.storeFolder = store;
         scene.CreateObject("EditorPlay").AddComponent<EditorPlay>().editorSceneIndex = editorSceneIndex;
     }
 
@@ -53,11 +53,10 @@ public sealed class EditorPlay : Component
         }
         var data = DataManager.instance;
         // Clearing the stage would move on to a stage this table does not have: stay on the piece.
-        if (data != null && data.nowStage != 0) data.nowStage = 0;
+        if (data.nowStage != 0) data.nowStage = 0;
         var gm = GameManager.instance;
-        if (gm == null) return;
         var tutorial = TutorialManager.instance;
-        if (tutorial != null && tutorial.isStart) tutorial.isStart = false;
-        if (gm.GameState == eGameState.Main && !(MapManager.instance?.IsResetting ?? false)) gm.GameIntroStart();
+        if (tutorial.isStart) tutorial.isStart = false;
+        if (gm.GameState == eGameState.Main && !MapManager.instance.IsResetting) gm.GameIntroStart();
     }
 }

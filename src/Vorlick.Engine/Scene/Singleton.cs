@@ -10,12 +10,14 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 {
     public const string DuplicateMessage = "An instance of this singleton already exists.";
 
-    /// <summary>The registered component of type T in the current scene, or null.</summary>
-    public static T? instance
-    {
-        get => Scene.Current?.Get<T>();
-        protected set { if (value != null) value.scene.Register(typeof(T), value); }
-    }
+    /// <summary>
+    /// The registered component of type T in the current scene. A scene that should have it and does not is
+    /// an error in how the scene was built: <see cref="MissingManagerException"/> names the type.
+    /// </summary>
+    public static T instance => Scene.Current?.Get<T>() ?? throw new MissingManagerException(typeof(T), Scene.Current == null);
+
+    /// <summary>The registered component of type T in the current scene, or null where a scene holds only some managers (tools, engine tests).</summary>
+    public static T? registered => Scene.Current?.Get<T>();
 
     protected internal override void Awake()
     {
@@ -26,7 +28,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
             scene.log.Error(DuplicateMessage);
             throw new DuplicateSingletonException(DuplicateMessage);
         }
-        instance = (T)this;
+        scene.Register(typeof(T), this);
     }
 }
 
@@ -34,4 +36,17 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 public sealed class DuplicateSingletonException : Exception
 {
     public DuplicateSingletonException(string message) : base(message) { }
+}
+
+/// <summary>Raised when a manager is asked for and the current scene has none of that type.</summary>
+public sealed class MissingManagerException : InvalidOperationException
+{
+    public MissingManagerException(Type type, bool noScene)
+        : base(noScene ? $"no scene is running, so there is no {type.Name}" : $"the scene '{Scene.Current?.name}' has no {type.Name}: it was not built with one")
+    {
+        managerType = type;
+    }
+
+    /// <summary>The type that was asked for.</summary>
+    public Type managerType { get; }
 }

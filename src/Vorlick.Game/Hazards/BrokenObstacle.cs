@@ -15,12 +15,12 @@ public sealed class BrokenObstacle : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        if (GameManager.instance?.GameState != eGameState.Start) return;
-        if (SwipeManager.instance?.isJumping ?? false) return;
-        if (ItemManager.instance?.isFever ?? false) return;
+        if (GameManager.instance.GameState != eGameState.Start) return;
+        if (SwipeManager.instance.isJumping) return;
+        if (ItemManager.instance.isFever) return;
         var state = other.gameObject.GetComponent<PlayerState>();
         if (state == null || state.IsInvincibility) return;
         Utilities.Vibrate(5);
-        GameManager.instance?.GameOverChecker();
+        GameManager.instance.GameOverChecker();
     }
 }

@@ -36,7 +36,7 @@ public sealed class Hedgehog : Component
         if (spine != null) spine.updateEnabled = false; // seen but still until it wakes
         // Its skeleton is made with the copy (at a map load), not when it first wakes during a run.
         if (spine != null && spine.isValid) _ = spine.state;
-        player = ItemManager.instance?.Player?.GetComponent<PlayerMove>();
+        player = ItemManager.instance.Player?.GetComponent<PlayerMove>();
         effectAnimator = transform.childCount > 0 ? transform.GetChild(0).gameObject.GetComponent<Animator>() : null;
     }
 
@@ -51,8 +51,8 @@ public sealed class Hedgehog : Component
 
     protected override void Update()
     {
-        if (GameManager.instance?.GameState != eGameState.Start) return;
-        player ??= ItemManager.instance?.Player?.GetComponent<PlayerMove>();
+        if (GameManager.instance.GameState != eGameState.Start) return;
+        player ??= ItemManager.instance.Player?.GetComponent<PlayerMove>();
         if (player == null) return;
         if (isGodown) Drop();
         if (!isReady) WakeTest();
@@ -83,7 +83,7 @@ public sealed class Hedgehog : Component
         if (effectAnimator != null)
         {
             effectAnimator.speed = speed * 0.125f;
-            var cam = MoveManager.instance?.Camera;
+            var cam = MoveManager.instance.Camera;
             var main = Engine.Camera.Main(scene);
             if (cam != null && main != null)
                 effectAnimator.transform.position = new Vector3(p.X, cam.position.Y + main.orthographicSize, 0f);
@@ -94,11 +94,11 @@ public sealed class Hedgehog : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        if (GameManager.instance?.GameState != eGameState.Start) return;
+        if (GameManager.instance.GameState != eGameState.Start) return;
         var state = other.gameObject.GetComponent<PlayerState>();
         var items = ItemManager.instance;
-        bool fever = items?.isFever ?? false;
-        bool shield = items?.isShield ?? false;
+        bool fever = items.isFever;
+        bool shield = items.isShield;
         bool invincible = state?.IsInvincibility ?? false;
         if (!fever && !shield && !invincible)
         {
@@ -111,7 +111,7 @@ public sealed class Hedgehog : Component
 
     private void Miss()
     {
-        SoundManager.instance?.Play("Niddle");
+        SoundManager.instance.Play("Niddle");
         Utilities.Vibrate(5);
         isGodown = false;
         float side = random.Range(0, 2) == 0 ? 3.5f : -3.5f;
@@ -129,7 +129,7 @@ public sealed class EffectHedgehog : Singleton<EffectHedgehog>
 
     protected override void Update()
     {
-        var state = GameManager.instance?.GameState ?? eGameState.Activate;
+        var state = GameManager.instance.GameState;
         if (state != pauseCheck && Effect_Pool != null)
         {
             float speed = -1f;
@@ -171,7 +171,7 @@ public sealed class EffectHedgehog : Singleton<EffectHedgehog>
         while (elapsed < 3.5f)
         {
             yield return Wait.FixedStep;
-            if (GameManager.instance?.GameState != eGameState.Pause) elapsed += scene.time.unscaledDeltaTime;
+            if (GameManager.instance.GameState != eGameState.Pause) elapsed += scene.time.unscaledDeltaTime;
         }
         effect.SetActive(false);
     }

@@ -34,26 +34,26 @@ public sealed class NeedleObstacle : Component
 
     protected override void Start()
     {
-        PlayerPivot ??= ItemManager.instance?.Player?.transform;
+        PlayerPivot ??= ItemManager.instance.Player?.transform;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        if (GameManager.instance?.GameState != eGameState.Start) return;
+        if (GameManager.instance.GameState != eGameState.Start) return;
         var items = ItemManager.instance;
-        if (items != null && items.isFever) return;
+        if (items.isFever) return;
         var state = other.gameObject.GetComponent<PlayerState>();
         if (state == null || state.IsInvincibility) return;
 
-        if (items != null && items.isShield)
+        if (items.isShield)
         {
             BreakForShield(other.transform);
             items.UseShield();
             return;
         }
-        SoundManager.instance?.Play("Niddle");
-        EffectNeedle.instance?.AttackNeedle(other.transform.position + new Vector3(0, 1, 0));
+        SoundManager.instance.Play("Niddle");
+        EffectNeedle.instance.AttackNeedle(other.transform.position + new Vector3(0, 1, 0));
         state.OnPlayerHit();
     }
 
@@ -65,7 +65,7 @@ public sealed class NeedleObstacle : Component
     {
         _breakAfterJump = null;
         if (DestroyNeedle(target)) return;
-        if (!(SwipeManager.instance?.isJumping ?? false)) return;
+        if (!SwipeManager.instance.isJumping) return;
         _breakAfterJump = target;
     }
 
@@ -73,13 +73,13 @@ public sealed class NeedleObstacle : Component
 
     protected override void Update()
     {
-        if (_breakAfterJump != null && !(SwipeManager.instance?.isJumping ?? false))
+        if (_breakAfterJump != null && !SwipeManager.instance.isJumping)
         {
             var target = _breakAfterJump;
             _breakAfterJump = null;
             DestroyNeedle(target);
         }
-        if (!(ItemManager.instance?.isFever ?? false) || PlayerPivot == null) return;
+        if (!ItemManager.instance.isFever || PlayerPivot == null) return;
         DestroyNeedle(PlayerPivot.position + new Vector3(0, 2, 0));
     }
 
@@ -87,8 +87,8 @@ public sealed class NeedleObstacle : Component
     public IEnumerator StartDestroyNeedle(Transform target)
     {
         if (DestroyNeedle(target)) yield break;
-        if (!(SwipeManager.instance?.isJumping ?? false)) yield break;
-        while (SwipeManager.instance?.isJumping ?? false) yield return null;
+        if (!SwipeManager.instance.isJumping) yield break;
+        while (SwipeManager.instance.isJumping) yield return null;
         DestroyNeedle(target);
     }
 
@@ -101,9 +101,9 @@ public sealed class NeedleObstacle : Component
         if (tile == null || ReferenceEquals(tile, NormalTile)) return false;
         Needle.SetTileFlags(cell, TileFlags.None);
         Needle.SetTile(cell, NormalTile);
-        EffectNeedleFever.instance?.BreakNeedle(position);
+        EffectNeedleFever.instance.BreakNeedle(position);
         Utilities.Vibrate(5);
-        SoundManager.instance?.Play("Niddle", 0.5f);
+        SoundManager.instance.Play("Niddle", 0.5f);
         return true;
     }
 

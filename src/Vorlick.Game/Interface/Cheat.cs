@@ -29,13 +29,13 @@ public sealed class Cheat : Component
         var ui = UIManager.instance;
         if (isCheat)
         {
-            nowStage = DataManager.instance?.nowStage ?? 0;
-            StageText = ui?.GetObj("CheatStageText")?.GetComponent<UIText>();
+            nowStage = DataManager.instance.nowStage;
+            StageText = ui.GetObj("CheatStageText")?.GetComponent<UIText>();
             ShowStage();
             return;
         }
-        ui?.GetObj("PopupCheatBg")?.SetActive(false);
-        ui?.GetObj("CheatBtn")?.SetActive(false);
+        ui.GetObj("PopupCheatBg")?.SetActive(false);
+        ui.GetObj("CheatBtn")?.SetActive(false);
     }
 
     private void ShowStage()
@@ -47,22 +47,19 @@ public sealed class Cheat : Component
     public void DataReset()
     {
         var data = DataManager.instance;
-        data?.Reset();
+        data.Reset();
         var skins = SkinScrollScript.instance;
         // The first launch's skin is worn again, so the monkey, the rivals and the buttons agree with the data.
-        if (skins != null && data != null)
-        {
-            skins.SetSkin(data.nowPlayerSkin);
-            skins.SelectSkinNowView();
-        }
-        skins?.DiceObjectReset();
-        GameManager.instance?.GameReset();
+        skins.SetSkin(data.nowPlayerSkin);
+        skins.SelectSkinNowView();
+        skins.DiceObjectReset();
+        GameManager.instance.GameReset();
     }
 
     /// <summary>Switches off the monkey's capsule until the end of the run, so that no hazard sees it.</summary>
     public void NotDie()
     {
-        var player = ProgressManager.instance?.Player;
+        var player = ProgressManager.instance.Player;
         var capsule = player?.gameObject.GetComponentInChildren<CapsuleCollider>();
         if (capsule != null) capsule.enabled = false;
     }
@@ -70,35 +67,34 @@ public sealed class Cheat : Component
     public void BananaCheat()
     {
         var data = DataManager.instance;
-        if (data != null) data.nowBanana += 10000;
+        data.nowBanana += 10000;
     }
 
     public void SkinReset()
     {
         var data = DataManager.instance;
-        if (data != null)
-            for (int i = 1; i < data.nowGetSkin.Length; i++) data.nowGetSkin[i] = false;
-        SkinScrollScript.instance?.SetSkin(eSkin.Monkey_Main);
-        SkinScrollScript.instance?.DiceObjectReset();
+        for (int i = 1; i < data.nowGetSkin.Length; i++) data.nowGetSkin[i] = false;
+        SkinScrollScript.instance.SetSkin(eSkin.Monkey_Main);
+        SkinScrollScript.instance.DiceObjectReset();
     }
 
     public void HighScoreReset()
     {
         var data = DataManager.instance;
-        if (data != null) data.nowHighScore = 0f;
-        GameManager.instance?.GameReset();
+        data.nowHighScore = 0f;
+        GameManager.instance.GameReset();
     }
 
     public void BananaReset()
     {
         var data = DataManager.instance;
-        if (data != null) data.nowBanana = 0;
+        data.nowBanana = 0;
     }
 
     /// <summary>Up to the number of stages: one past the last stage's index, as clearing the last stage leaves it.</summary>
     public void StageBtnPlus()
     {
-        int stages = MapManager.instance?.StageCount ?? 0;
+        int stages = MapManager.instance.StageCount;
         if (nowStage >= stages) return;
         nowStage++;
         ShowStage();
@@ -113,9 +109,9 @@ public sealed class Cheat : Component
 
     public void SetStage()
     {
-        SoundManager.instance?.SetFadeVolume("Bgm_Main", 0f, false);
+        SoundManager.instance.SetFadeVolume("Bgm_Main", 0f, false);
         var data = DataManager.instance;
-        if (data != null) data.nowStage = nowStage;
-        GameManager.instance?.GameReset();
+        data.nowStage = nowStage;
+        GameManager.instance.GameReset();
     }
 }

@@ -115,7 +115,7 @@ public sealed class FadeManager : Singleton<FadeManager>
             if (s.X >= fadeValue * 0.9f && s.Y >= fadeValue * 0.9f) return true;
         }
         var gm = GameManager.instance;
-        return gm != null && gm.isInfinite && gm.GameState == eGameState.Over;
+        return gm.isInfinite && gm.GameState == eGameState.Over;
     }
 
     protected override void LateUpdate()

@@ -144,8 +144,8 @@ public sealed class KeyControls : Component
         var input = this.input;
         if (input.KeyPressed(GameKeys.Submit)) Press(ref _start, "StartArea");
         if (input.KeyPressed(GameKeys.Pause)) Press(ref _pause, "PauseBtn");
-        if (input.KeyPressed(GameKeys.Records) && (GameManager.instance?.GameState ?? eGameState.Main) == eGameState.Main
-            && (UIManager.instance?.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
+        if (input.KeyPressed(GameKeys.Records) && GameManager.instance.GameState == eGameState.Main
+            && (UIManager.instance.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
     }
 
     private void Press(ref Button? button, string name)

@@ -272,7 +272,7 @@ public sealed class ModeButtonLabel : Component
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (gm == null || label == null) return;
+        if (label == null) return;
         if (_known && _shown == gm.isInfinite) return;
         _known = true;
         _shown = gm.isInfinite;

@@ -74,7 +74,7 @@ public sealed class TextUI : Component
     };
 
     /// <summary>The nickname as stored, of any length (it is shown as it is, not built in the number buffer).</summary>
-    private static string Nickname => DataManager.instance?.nowNickname ?? "";
+    private static string Nickname => DataManager.instance.nowNickname ?? "";
 
     private bool Same(string current, int n)
     {
@@ -88,8 +88,8 @@ public sealed class TextUI : Component
     {
         var gm = GameManager.instance;
         var data = DataManager.instance;
-        float score = gm?.ScoreValue ?? 0f;
-        float best = data?.nowHighScore ?? 0f;
+        float score = gm.ScoreValue;
+        float best = data.nowHighScore;
         switch (key)
         {
             case "ScoreText":
@@ -106,23 +106,23 @@ public sealed class TextUI : Component
             case "HighScoreText":
                 return Metres(best, best, dest, 0);
             case "BananaText":
-                return NumberText.Format(data?.nowBanana ?? 0, dest);
+                return NumberText.Format(data.nowBanana, dest);
             case "GainedCoin":
-                return NumberText.Format(gm?.CoinValue ?? 0, dest);
+                return NumberText.Format(gm.CoinValue, dest);
             case "RankText":
                 return 0;
             case "StageText":
             {
-                int stage = data?.nowStage ?? 0;
-                int rows = MapManager.instance?.StageCount ?? 0;
+                int stage = data.nowStage;
+                int rows = MapManager.instance.StageCount;
                 if (stage < rows) return NumberText.Format(stage + 1, dest);
                 int n = NumberText.Format(rows, dest);
                 return Put("+", dest, n);
             }
             case "IngameStagePrev":
-                return NumberText.Format((data?.nowStage ?? 0) + 1, dest);
+                return NumberText.Format(data.nowStage + 1, dest);
             case "IngameStageNext":
-                return NumberText.Format((data?.nowStage ?? 0) + 2, dest);
+                return NumberText.Format(data.nowStage + 2, dest);
             default:
                 return Put("null", dest, 0);
         }

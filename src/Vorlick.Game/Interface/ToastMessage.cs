@@ -69,14 +69,14 @@ public sealed class ToastMessage : Component
         {
             var gm = GameManager.instance;
             var ui = UIManager.instance;
-            var state = gm?.GameState ?? eGameState.Activate;
-            if (state == eGameState.Main && ui != null)
+            var state = gm.GameState;
+            if (state == eGameState.Main)
             {
                 var open = ui.GetOpenPopup();
                 if (open.Length > 0)
                 {
                     // The skin popup's ways out are closed while a draw or an unlock runs; so is the back key.
-                    if (open == "PopupSkin" && (SkinScrollScript.instance?.isBusy ?? false)) return;
+                    if (open == "PopupSkin" && SkinScrollScript.instance.isBusy) return;
                     ui.BtnSound();
                     ui.ClosePopup(open);
                     return;
@@ -84,8 +84,8 @@ public sealed class ToastMessage : Component
             }
             else if (state is eGameState.Start or eGameState.Pause)
             {
-                ui?.BtnSound();
-                gm?.GamePause();
+                ui.BtnSound();
+                gm.GamePause();
                 return;
             }
             SendToastMessage();

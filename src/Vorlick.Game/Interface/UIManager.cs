@@ -104,7 +104,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Closes every open popup, only on the main screen.</summary>
     public void ClosePopupAll()
     {
-        if (GameManager.instance == null || GameManager.instance.GameState != eGameState.Main) return;
+        if (GameManager.instance.GameState != eGameState.Main) return;
         var pool = UIPool;
         for (int i = 0; i < pool.Length; i++)
         {
@@ -116,12 +116,12 @@ public sealed class UIManager : Singleton<UIManager>
     public void ClickInfinite()
     {
         SetAnimationTrigger("InfiniteBtn", "Click");
-        GameManager.instance?.ChangeInfinite();
+        GameManager.instance.ChangeInfinite();
     }
 
     public void BtnSound()
     {
-        SoundManager.instance?.Play("UIButtonClick");
-        VibrationPool.instance?.Vibrate(1);
+        SoundManager.instance.Play("UIButtonClick");
+        VibrationPool.instance.Vibrate(1);
     }
 }

@@ -217,7 +217,7 @@ public sealed class MapManager : Singleton<MapManager>
         MapSize.Clear();
         ClearAllTile();
         var gm = GameManager.instance;
-        gm?.MapNamePool.Clear();
+        gm.MapNamePool.Clear();
         _scratchTransforms.Clear();
         for (int l = 2; l <= 3; l++)
         {
@@ -228,14 +228,14 @@ public sealed class MapManager : Singleton<MapManager>
         DestroyAll(_scratchTransforms);
 
         var data = DataManager.instance;
-        int stage = data?.nowStage ?? 0;
+        int stage = data.nowStage;
         // A stage row names three pieces; a shorter row (the editor's one-piece test stage) stacks what it names.
         int count = !isInfinite && stage < StageDB.Count ? Math.Clamp(StageDB.dataArray![stage].Stage.Length, 1, 3) : 3;
         var names = new string[count];
         for (int i = 0; i < count; i++)
         {
             string name;
-            if (isInfinite) name = GetRandomMap(gm?.ScoreValue ?? 0f);
+            if (isInfinite) name = GetRandomMap(gm.ScoreValue);
             else if (stage < StageDB.Count)
             {
                 var row = StageDB.dataArray![stage].Stage;
@@ -243,7 +243,7 @@ public sealed class MapManager : Singleton<MapManager>
             }
             else name = GetRandomMap(random.Range(1f, 1000f));
             names[i] = name;
-            gm?.MapNamePool.Add(name);
+            gm.MapNamePool.Add(name);
         }
         _resetRoutine = StartRoutine(RandomTileMap(names, isInfinite));
     }
@@ -287,9 +287,9 @@ public sealed class MapManager : Singleton<MapManager>
         isRandom = false;
         isCreate = true;
         var gm = GameManager.instance;
-        int k = gm?.MapNamePool.Count ?? nowNum;
-        StartRoutine(CreateOneLineTile(k, jsonName, gm?.isInfinite ?? true));
-        gm?.MapNamePool.Add(jsonName);
+        int k = gm.MapNamePool.Count;
+        StartRoutine(CreateOneLineTile(k, jsonName, gm.isInfinite));
+        gm.MapNamePool.Add(jsonName);
         DestroyTileMap();
     }
 
@@ -474,7 +474,7 @@ public sealed class MapManager : Singleton<MapManager>
         marker.SetActive(true);
         marker.transform.position = new Vector3(root.position.X, bottom + off, 0f);
         var sr = marker.GetComponentInChildren<SpriteRenderer>();
-        if (sr != null) sr.color = isInfinite ? (BackgroundManager.instance?.Infinite_Color ?? Color.White) : Color.White;
+        if (sr != null) sr.color = isInfinite ? BackgroundManager.instance.Infinite_Color : Color.White;
     }
 
     // ---------------- Clearing ----------------

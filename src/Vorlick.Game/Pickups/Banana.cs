@@ -32,16 +32,16 @@ public sealed class Banana : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        if (GameManager.instance?.GameState != eGameState.Start) return;
+        if (GameManager.instance.GameState != eGameState.Start) return;
         Collect();
     }
 
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.GameState != eGameState.Start) return;
+        if (gm.GameState != eGameState.Start) return;
         var items = ItemManager.instance;
-        if (items == null || items.Player == null) return;
+        if (items.Player == null) return;
         if (!items.isMagnet && !isMoved) return;
         var player = items.Player.transform.position;
         var target = player + offset;
@@ -61,15 +61,15 @@ public sealed class Banana : Component
 
     private void Collect()
     {
-        RunRecords.instance?.CountBanana();
+        RunRecords.instance.CountBanana();
         var gm = GameManager.instance;
-        if (gm != null && gm.isInfinite) gm.AddRunBanana();
+        if (gm.isInfinite) gm.AddRunBanana();
         var pos = transform.position;
         var effect = EffectBanana.instance;
-        if (effect != null) effect.GetBanana(pos, effect.InFlight < 3);
-        EffectBananaSpine.instance?.GetBanana(pos);
+        effect.GetBanana(pos, effect.InFlight < 3);
+        EffectBananaSpine.instance.GetBanana(pos);
         isMoved = false;
-        var pool = MapManager.instance?.Pool;
+        var pool = MapManager.instance.Pool;
         if (pool != null) pool.Release(gameObject);
         else gameObject.SetActive(false);
     }

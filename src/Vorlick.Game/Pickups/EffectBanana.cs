@@ -90,7 +90,7 @@ public sealed class EffectBanana : Singleton<EffectBanana>
 
     private Vector3 CounterPoint()
     {
-        var icon = UIManager.instance?.GetObj("BananaIcon");
+        var icon = UIManager.instance.GetObj("BananaIcon");
         return icon != null ? icon.transform.position : Vector3.Zero;
     }
 
@@ -115,7 +115,7 @@ public sealed class EffectBanana : Singleton<EffectBanana>
         icon.value = 1;
         icon.reward = false;
         Utilities.Vibrate(1);
-        SoundManager.instance?.Play("GetCoin", ComboPitch(combo));
+        SoundManager.instance.Play("GetCoin", ComboPitch(combo));
         Fly(icon);
     }
 
@@ -146,7 +146,7 @@ public sealed class EffectBanana : Singleton<EffectBanana>
         while (true)
         {
             yield return _rewardGap;
-            if (!(UIManager.instance?.GetIsPopup("PopupSkin") ?? false))
+            if (!(UIManager.instance.GetIsPopup("PopupSkin")))
             {
                 value *= num;
                 num = 0;
@@ -154,7 +154,7 @@ public sealed class EffectBanana : Singleton<EffectBanana>
             if (Banana_Pool == null || Banana_View == null)
             {
                 var data = DataManager.instance;
-                if (data != null) data.nowBanana += value;
+                data.nowBanana += value;
             }
             else
             {
@@ -182,13 +182,13 @@ public sealed class BananaIcon : Component
     internal void Land()
     {
         var data = DataManager.instance;
-        if (data != null) data.nowBanana += value;
-        UIManager.instance?.SetAnimationTrigger("BananaIcon", "Get");
-        EffectBanana.instance?.ReturnIcon(gameObject);
+        data.nowBanana += value;
+        UIManager.instance.SetAnimationTrigger("BananaIcon", "Get");
+        EffectBanana.instance.ReturnIcon(gameObject);
         if (reward)
         {
             Utilities.Vibrate(1);
-            SoundManager.instance?.Play("GetCoin", pitch);
+            SoundManager.instance.Play("GetCoin", pitch);
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class ItemManager : Singleton<ItemManager>
     private static void Gain()
     {
         Utilities.Vibrate(5);
-        SoundManager.instance?.Play("GetItem");
+        SoundManager.instance.Play("GetItem");
     }
 
     public void Magnet()
@@ -60,14 +60,14 @@ public sealed class ItemManager : Singleton<ItemManager>
         if (p.valid) p.speed = MathF.Min(playerPrevSpeed + p.speedUpBonus, p.maxSpeed + p.speedUpBonus);
         isSpeedUp = true;
         speedUpTime = speedUpMaxTime;
-        ProgressManager.instance?.TakeAwayGap(false);
+        ProgressManager.instance.TakeAwayGap(false);
     }
 
     public void Fever()
     {
-        RunRecords.instance?.CountFever();
+        RunRecords.instance.CountFever();
         Gain();
-        SoundManager.instance?.SkinPlay("Fever", DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
+        SoundManager.instance.SkinPlay("Fever", DataManager.instance.nowPlayerSkin);
         var p = PlayerLink.Of(Player);
         if (p.valid)
         {
@@ -78,8 +78,8 @@ public sealed class ItemManager : Singleton<ItemManager>
         isFever = true;
         FeverTime = FeverMaxTime;
         if (p.valid) p.Fly();
-        ProgressManager.instance?.TakeAwayGap(true);
-        BackgroundManager.instance?.Fever(true);
+        ProgressManager.instance.TakeAwayGap(true);
+        BackgroundManager.instance.Fever(true);
     }
 
     public void UseShield()
@@ -99,13 +99,13 @@ public sealed class ItemManager : Singleton<ItemManager>
         isShield = false;
         isFever = false;
         FeverTime = 0;
-        BackgroundManager.instance?.Fever(false);
+        BackgroundManager.instance.Fever(false);
     }
 
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.GameState != eGameState.Start) return;
+        if (gm.GameState != eGameState.Start) return;
         float dt = time.deltaTime;
         if (isFever)
         {
@@ -120,7 +120,7 @@ public sealed class ItemManager : Singleton<ItemManager>
                     p.speed = playerPrevSpeed;
                     p.Climb();
                 }
-                BackgroundManager.instance?.Fever(false);
+                BackgroundManager.instance.Fever(false);
             }
         }
         if (isMagnet && !isFever)

@@ -12,11 +12,10 @@ public abstract class Pickup : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        if (GameManager.instance?.GameState != eGameState.Start) return;
+        if (GameManager.instance.GameState != eGameState.Start) return;
         var items = ItemManager.instance;
-        if (items == null) return;
         Give(items);
-        if (gameObject.activeSelf) MapManager.instance?.Pool?.Release(gameObject);
+        if (gameObject.activeSelf) MapManager.instance.Pool?.Release(gameObject);
     }
 }
 

@@ -17,7 +17,7 @@ public sealed class EffectMagnet : Singleton<EffectMagnet>
     protected override void Update()
     {
         var items = ItemManager.instance;
-        if (Magnet_Spine == null || items == null) return;
+        if (Magnet_Spine == null) return;
         var go = Magnet_Spine.gameObject;
         if (!items.isMagnet || items.isFever)
         {
@@ -50,7 +50,7 @@ public sealed class EffectShield : Singleton<EffectShield>
     protected override void Update()
     {
         var items = ItemManager.instance;
-        if (ShieldObj == null || items == null) return;
+        if (ShieldObj == null) return;
         var go = ShieldObj.gameObject;
         if (items.isShield || items.isFever)
         {
@@ -60,7 +60,7 @@ public sealed class EffectShield : Singleton<EffectShield>
                 return;
             }
             var ghost = EffectSkeletonGhost.instance;
-            feverColor = items.isFever && ghost != null ? ghost.Fever_Color.Evaluate(ghost.feverTime) : Color.White;
+            feverColor = items.isFever ? ghost.Fever_Color.Evaluate(ghost.feverTime) : Color.White;
             if (ShieldObj.isValid)
             {
                 ShieldObj.skeleton.color = new Color(feverColor.r, feverColor.g, feverColor.b, time);
@@ -95,12 +95,12 @@ public sealed class EffectSkeletonGhost : Singleton<EffectSkeletonGhost>
     protected override void Update()
     {
         var items = ItemManager.instance;
-        if (PlayerGhost == null || items == null) return;
+        if (PlayerGhost == null) return;
         if (items.isFever || items.isSpeedUp)
         {
             if (!PlayerGhost.ghostingEnabled)
             {
-                int skin = (int)(DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
+                int skin = (int)(DataManager.instance.nowPlayerSkin);
                 PlayerGhost.color = Bytes(skin >= 0 && skin < Personal_Color.Length ? Personal_Color[skin] : Color.White);
                 PlayerGhost.ghostingEnabled = true;
             }

@@ -45,10 +45,10 @@ public sealed class AutoClimber
     {
         var gm = GameManager.instance;
         var map = MapManager.instance;
-        if (gm == null || map == null || gm.GameState != eGameState.Start) return Swipe.None;
-        if (SwipeManager.instance?.isJumping ?? false) return Swipe.None;
+        if (gm.GameState != eGameState.Start) return Swipe.None;
+        if (SwipeManager.instance.isJumping) return Swipe.None;
         var tutorial = TutorialManager.instance;
-        if (tutorial != null && tutorial.isStart)
+        if (tutorial.isStart)
             return tutorial.isPopup ? HintDirection(tutorial) : Swipe.None;
 
         RefreshHedgehogs(map);

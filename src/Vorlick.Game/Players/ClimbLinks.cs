@@ -7,7 +7,7 @@ namespace Vorlick.Game.Players;
 internal static class FadeLink
 {
     /// <summary>True once a fade has fully opened (true when there is no fade at all).</summary>
-    public static bool IsOpen() => FadeManager.instance?.CheckFade() ?? true;
+    public static bool IsOpen() => FadeManager.instance.CheckFade();
 }
 
 internal static class PlayerMoveLink
@@ -66,13 +66,13 @@ internal static class ClimbLink
     public static void MoveStart(Transform? playerParent) => playerParent?.gameObject.GetComponent<PlayerMove>()?.MoveStart();
     public static void PlayerClear(SkeletonAnimation? spine) => spine?.gameObject.GetComponent<PlayerState>()?.OnPlayerClear();
     public static void PlayerDie(SkeletonAnimation? spine) => spine?.gameObject.GetComponent<PlayerState>()?.OnPlayerDie();
-    public static Transform? CameraOf() => MoveManager.instance?.Camera;
+    public static Transform? CameraOf() => MoveManager.instance.Camera;
 
     /// <summary>Fades a world object in or out through the fade manager (not as a canvas).</summary>
     public static void FadeObject(Transform? target, float seconds, float delay, bool fadeIn)
     {
         var fm = FadeManager.instance;
-        if (fm == null || target == null) return;
+        if (target == null) return;
         if (fadeIn) fm.StartFadeIn(target, false, seconds, delay);
         else fm.StartFadeOut(target, false, seconds, delay);
     }
@@ -83,7 +83,7 @@ internal static class ClimbLink
     /// </summary>
     public static void FadeCanvas(string name, float seconds, bool fadeIn)
     {
-        var obj = UIManager.instance?.GetObj(name);
+        var obj = UIManager.instance.GetObj(name);
         if (obj == null) return;
         var group = obj.GetComponent<CanvasGroup>() ?? obj.AddComponent<CanvasGroup>();
         group.TweenFade(fadeIn ? 1f : 0f, seconds);

@@ -107,7 +107,7 @@ public sealed class LineCreator : Singleton<LineCreator>
         if (curObject == null || roads.Length == 0) return;
         var cam = Camera.Main(scene);
         if (cam == null) return;
-        bool live = GameManager.instance?.GameState == eGameState.Start;
+        bool live = GameManager.instance.GameState == eGameState.Start;
         var w = cam.ScreenToWorldPoint(new Vector3(input.pointerPosition.X, input.pointerPosition.Y, 0f));
         MousePos = w;
 
@@ -147,7 +147,7 @@ public sealed class LineCreator : Singleton<LineCreator>
         Line = pool != null ? pool.Get(linePrefab, lineParent, prefabPos) : scene.Instantiate(linePrefab, prefabPos, lineParent);
         Line.transform.localRotation = 0f;
         var bg = BackgroundManager.instance;
-        color = (GameManager.instance?.isInfinite ?? false) && bg != null ? bg.Infinite_Color : Color.White;
+        color = GameManager.instance.isInfinite ? bg.Infinite_Color : Color.White;
         var sr = Line.GetComponent<SpriteRenderer>();
         if (sr != null) sr.color = color.WithAlpha(0.5f);
         var line = Line.GetComponent<Line>();

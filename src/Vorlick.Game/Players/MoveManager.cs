@@ -70,7 +70,7 @@ public sealed class MoveManager : Singleton<MoveManager>
     {
         if (Camera == null) return;
         // The "Screen shake" switch off: no shake at all, for players who are sensitive to them.
-        if (!(OptionManager.instance?.screenShake ?? true)) return;
+        if (!OptionManager.instance.screenShake) return;
         Camera.TweenShakePosition(duration, strength, 10, 90f, false, true);
         Camera.TweenShakeRotation(duration, strength, 10, 90f, true).OnStart(_shakeStart!).OnComplete(_shakeEnd!);
     }
@@ -78,7 +78,7 @@ public sealed class MoveManager : Singleton<MoveManager>
     protected override void LateUpdate()
     {
         var gm = GameManager.instance;
-        if (gm == null || PlayerPivot == null) return;
+        if (PlayerPivot == null) return;
         var state = gm.GameState;
         float dt = scene.time.deltaTime;
 
@@ -90,7 +90,7 @@ public sealed class MoveManager : Singleton<MoveManager>
 
         if (state == eGameState.Start)
         {
-            int n = Math.Clamp(ProgressManager.instance?.nowLine ?? 2, 0, Line_padding.Length - 1);
+            int n = Math.Clamp(ProgressManager.instance.nowLine, 0, Line_padding.Length - 1);
             nowPadding = Approach(nowPadding, Line_padding[n], dt);
             nowCamera = Approach(nowCamera, Line_camera[n], dt);
             nowLine = Approach(nowLine, n % 2 == 1 ? -1f : 0f, dt);
@@ -119,14 +119,14 @@ public sealed class MoveManager : Singleton<MoveManager>
     private void BestScoreMarker(float pivotY)
     {
         var intro = IntroManager.instance;
-        var marker = intro?.BestScore_Obj;
+        var marker = intro.BestScore_Obj;
         if (marker == null || Camera == null) return;
         var m = marker.position;
         if (m.Y + 10f < pivotY) return;
         var effect = intro!.Pill_Effect;
         if (effect != null && !effect.gameObject.activeSelf && pivotY > m.Y - 2f)
         {
-            SoundManager.instance?.Play("Fanfare");
+            SoundManager.instance.Play("Fanfare");
             effect.gameObject.SetActive(true);
             effect.Play();
         }

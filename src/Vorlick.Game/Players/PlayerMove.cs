@@ -46,15 +46,15 @@ public sealed class PlayerMove : Component
     {
         playerMoveSpeed = _MinSpeed;
         var items = ItemManager.instance;
-        if (items != null) items.playerPrevSpeed = _MinSpeed;
+        items.playerPrevSpeed = _MinSpeed;
     }
 
     /// <summary>The climbing step: straight up by the speed, except in Revive and Pause and while the tutorial's hint is open.</summary>
     public void Move()
     {
-        var state = GameManager.instance?.GameState;
+        var state = GameManager.instance.GameState;
         if (state == eGameState.Revive || state == eGameState.Pause) return;
-        if (TutorialManager.instance?.isPopup ?? false) return;
+        if (TutorialManager.instance.isPopup) return;
         var p = transform.position;
         transform.position = new Vector3(p.X, p.Y + playerMoveSpeed * scene.time.deltaTime, p.Z);
     }
@@ -70,7 +70,7 @@ public sealed class PlayerMove : Component
             return;
         }
         var tutorial = TutorialManager.instance;
-        if (tutorial != null && !tutorial.Swipe(swipe_ == Swipe.Left ? "Left" : "Right")) return;
+        if (!tutorial.Swipe(swipe_ == Swipe.Left ? "Left" : "Right")) return;
         transform.TweenMove(new Vector3(curObject.X, curObject.Y, 0f), playerJumpSpeed)
             .SetEase(customEase)
             .OnUpdate(_jumpStep!)
@@ -80,20 +80,19 @@ public sealed class PlayerMove : Component
     private static void OnJumpStep()
     {
         var s = SwipeManager.instance;
-        if (s != null) s.isJumping = true;
+        s.isJumping = true;
     }
 
     private static void OnJumpDone()
     {
         var s = SwipeManager.instance;
-        if (s != null) s.isJumping = false;
+        s.isJumping = false;
     }
 
     /// <summary>The landing point of a jump in that direction, or (0, 0) when no tile of a climbable layer lies there.</summary>
     public Vector2 FindCloseWay(Swipe swipe_)
     {
         var map = MapManager.instance;
-        if (map == null) return Vector2.Zero;
         var pool = map.Tile_Pool;
         var p = transform.position;
         float x = swipe_ == Swipe.Left ? p.X - JumpWidth : p.X + JumpWidth;
@@ -141,7 +140,6 @@ public sealed class Player : Component
     protected override void Update()
     {
         var swipe = SwipeManager.instance;
-        if (swipe == null) return;
         var dir = swipe.swipeDirection;
         string anim;
         if (dir == Swipe.Left) anim = "jump_L";
@@ -150,7 +148,7 @@ public sealed class Player : Component
         if (sa != null && sa.isValid)
         {
             sa.state.SetAnimation(0, anim, false);
-            bool fever = ItemManager.instance?.isFever ?? false;
+            bool fever = ItemManager.instance.isFever;
             sa.state.AddAnimation(0, fever ? "fly" : "up", true, 0.433f);
         }
         swipe.swipeDirection = Swipe.None;

@@ -57,17 +57,17 @@ public sealed class PlayerState : Component
     /// <summary>A hit the hazard already decided to count: survived with a knock-back, or fatal while the rival is close.</summary>
     public void OnPlayerHit()
     {
-        RunRecords.instance?.CountHit();
+        RunRecords.instance.CountHit();
         var sk = Skeleton;
         sk?.state.SetAnimation(0, "hit", false);
-        SoundManager.instance?.SkinPlay("Hit", DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
-        MoveManager.instance?.ShakeCamera(0.15f, 0.5f);
+        SoundManager.instance.SkinPlay("Hit", DataManager.instance.nowPlayerSkin);
+        MoveManager.instance.ShakeCamera(0.15f, 0.5f);
         Utilities.Vibrate(30);
 
         var progress = ProgressManager.instance;
-        if (progress != null && progress.nowGap >= progress.GapPool.Length - 2)
+        if (progress.nowGap >= progress.GapPool.Length - 2)
         {
-            GameManager.instance?.GameOverChecker();
+            GameManager.instance.GameOverChecker();
             return;
         }
         sk?.state.AddAnimation(0, "up", true, 0.25f);
@@ -75,19 +75,19 @@ public sealed class PlayerState : Component
         nuckTime = NuckDuration;
         isNuck = true;
         var items = ItemManager.instance;
-        prevSpeed = items?.playerPrevSpeed ?? 0f;
+        prevSpeed = items.playerPrevSpeed;
         if (pm != null) pm.playerMoveSpeed = NuckSpeed;
 
         invincibilityTime = HitInvincibility;
         IsInvincibility = true;
 
-        progress?.GiveGap();
+        progress.GiveGap();
 
-        if (GameManager.instance?.isInfinite ?? false)
+        if (GameManager.instance.isInfinite)
         {
             float min = pm?._MinSpeed ?? 0f;
             prevSpeed = MathF.Max(prevSpeed - InfiniteSlowDown, min);
-            if (items != null && items.isSpeedUp)
+            if (items.isSpeedUp)
             {
                 items.isSpeedUp = false;
                 items.speedUpTime = 0;
@@ -105,10 +105,10 @@ public sealed class PlayerState : Component
     protected override void Update()
     {
         var gm = GameManager.instance;
-        bool live = gm != null && gm.GameState == eGameState.Start;
+        bool live = gm.GameState == eGameState.Start;
         float dt = scene.time.deltaTime;
         var items = ItemManager.instance;
-        bool fever = items?.isFever ?? false;
+        bool fever = items.isFever;
 
         if (live && isNuck)
         {
@@ -136,11 +136,11 @@ public sealed class PlayerState : Component
         if (isNuck) return;
         pm?.Move();
 
-        if (live && gm!.isInfinite && pm != null && !fever && !(items?.isSpeedUp ?? false) && !IsInvincibility
+        if (live && gm!.isInfinite && pm != null && !fever && !items.isSpeedUp && !IsInvincibility
             && pm.playerMoveSpeed < pm._MaxSpeed)
         {
             pm.playerMoveSpeed += InfiniteGrowth * dt;
-            if (items != null) items.playerPrevSpeed = pm.playerMoveSpeed;
+            items.playerPrevSpeed = pm.playerMoveSpeed;
             pm.playerMoveSpeed = MathF.Min(pm.playerMoveSpeed, pm._MaxSpeed);
         }
     }
@@ -153,16 +153,15 @@ public sealed class PlayerState : Component
     /// </summary>
     protected override void FixedUpdate()
     {
-        if (!_tileFlyPending || (SwipeManager.instance?.isJumping ?? false)) return;
+        if (!_tileFlyPending || SwipeManager.instance.isJumping) return;
         _tileFlyPending = false;
-        if (!OnTile()) GameManager.instance?.GameOverChecker();
+        if (!OnTile()) GameManager.instance.GameOverChecker();
     }
 
     /// <summary>Whether a trunk or needle tile lies where the monkey is.</summary>
     public bool OnTile()
     {
         var map = MapManager.instance;
-        if (map == null) return true;
         var p = transform.position;
         var at = new Vector3(p.X, p.Y, 0f);
         var pool = map.Tile_Pool;
@@ -193,24 +192,22 @@ public sealed class PlayerState : Component
 
     private void DieStart()
     {
-        SoundManager.instance?.SkinPlay("Die", DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
-        FadeManager.instance?.StartFadeOut(transform, false, 1.25f, 0.5f);
+        SoundManager.instance.SkinPlay("Die", DataManager.instance.nowPlayerSkin);
+        FadeManager.instance.StartFadeOut(transform, false, 1.25f, 0.5f);
     }
 
     private void DieDone()
     {
         PlayerReset();
         var gm = GameManager.instance;
-        if (gm == null) return;
         if (!gm.isInfinite)
         {
             gm.GameReset();
             return;
         }
-        float best = DataManager.instance?.nowHighScore ?? 0f;
+        float best = DataManager.instance.nowHighScore;
         float score = gm.ScoreValue;
         var ui = UIManager.instance;
-        if (ui == null) return;
         ui.OpenPopup("PopupResult");
         bool record = best <= score;
         var text = ui.GetObj("BestScoreText")?.GetComponent<UIText>();
@@ -221,8 +218,8 @@ public sealed class PlayerState : Component
 
     private static void ResultParticle()
     {
-        UIManager.instance?.GetObj("ResultParticle")?.SetActive(true);
-        SoundManager.instance?.Play("Fanfare");
+        UIManager.instance.GetObj("ResultParticle")?.SetActive(true);
+        SoundManager.instance.Play("Fanfare");
     }
 
     /// <summary>A clear hands the monkey back to its resting state.</summary>

@@ -37,7 +37,7 @@ public sealed class SwipeManager : Singleton<SwipeManager>
     /// <summary>The detection step; the detector runs it itself once per frame.</summary>
     public void DetectSwipe()
     {
-        bool live = GameManager.instance?.GameState == eGameState.Start;
+        bool live = GameManager.instance.GameState == eGameState.Start;
         var input = this.input;
         if (input.pointerDown && live)
         {
@@ -92,7 +92,6 @@ public abstract class SwipeReceiver : Component
     protected override void Update()
     {
         var swipe = SwipeManager.instance;
-        if (swipe == null) return;
         switch (swipe.swipeDirection)
         {
             case Swipe.Up: OnSwipeUp(); break;
@@ -105,6 +104,6 @@ public abstract class SwipeReceiver : Component
     private static void Consume()
     {
         var swipe = SwipeManager.instance;
-        if (swipe != null) swipe.swipeDirection = Swipe.None;
+        swipe.swipeDirection = Swipe.None;
     }
 }

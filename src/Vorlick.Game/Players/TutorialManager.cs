@@ -25,7 +25,7 @@ public sealed class TutorialManager : Singleton<TutorialManager>
     /// <summary>Starts the lesson when a run of the first stage begins in stage mode.</summary>
     public void StartTutorial(int num)
     {
-        if (num != 0 || (GameManager.instance?.isInfinite ?? false)) return;
+        if (num != 0 || GameManager.instance.isInfinite) return;
         isSwipe = false;
         isStart = true;
         isPopup = false;

@@ -16,14 +16,14 @@ public sealed class RecordsView : Singleton<RecordsView>
     /// <summary>Asks the host to play the best run of a list from its replay.</summary>
     public void Watch(bool endless)
     {
-        var path = RunRecords.instance?.BestReplay(endless);
+        var path = RunRecords.instance.BestReplay(endless);
         if (path != null) scene.app?.RequestWatch(path);
     }
 
     public void Refresh()
     {
         var records = RunRecords.instance;
-        if (text == null || records == null) return;
+        if (text == null) return;
         var book = records.book;
         watchEndless?.SetActive(records.BestReplay(true) != null);
         watchStage?.SetActive(records.BestReplay(false) != null);

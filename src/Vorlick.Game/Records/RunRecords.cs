@@ -46,7 +46,7 @@ public sealed class RunRecords : Singleton<RunRecords>
     {
         get
         {
-            var own = DataManager.instance?.storeFolder;
+            var own = DataManager.instance.storeFolder;
             return !string.IsNullOrEmpty(own) ? own : scene.app?.dataDirectory ?? Path.GetTempPath();
         }
     }
@@ -72,7 +72,6 @@ public sealed class RunRecords : Singleton<RunRecords>
     protected override void LateUpdate()
     {
         var gm = GameManager.instance;
-        if (gm == null) return;
         var state = gm.GameState;
         if (state == eGameState.Intro && _last != eGameState.Intro) BeginRun(gm);
         if (_inRun && state == eGameState.Start)
@@ -93,7 +92,7 @@ public sealed class RunRecords : Singleton<RunRecords>
     {
         _inRun = true;
         _runEndless = gm.isInfinite;
-        _runStage = (DataManager.instance?.nowStage ?? 0) + 1;
+        _runStage = DataManager.instance.nowStage + 1;
         _runHeight = 0f;
         _runBananas = _runHits = _runRevives = _runFevers = 0;
         _runStartFrame = scene.app?.recorder?.frameCount ?? 0;
@@ -124,7 +123,7 @@ public sealed class RunRecords : Singleton<RunRecords>
             score = MathF.Round(score, 1),
             stage = _runEndless ? 0 : _runStage,
             date = Now.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
-            skin = (DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main).ToString(),
+            skin = DataManager.instance.nowPlayerSkin.ToString(),
         };
         string folder = Folder;
         if (b.Qualifies(entry, _runEndless))

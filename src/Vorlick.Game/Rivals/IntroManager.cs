@@ -64,8 +64,8 @@ public sealed class IntroManager : Singleton<IntroManager>
         _birdGone = BirdGone;
     }
 
-    private static eSkin PlayerSkin => DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main;
-    private static eSkin EnemySkin => DataManager.instance?.nowEnemySkin ?? eSkin.Enemy_Main;
+    private static eSkin PlayerSkin => DataManager.instance.nowPlayerSkin;
+    private static eSkin EnemySkin => DataManager.instance.nowEnemySkin;
 
     // ---------------- Intro ----------------
 
@@ -88,15 +88,15 @@ public sealed class IntroManager : Singleton<IntroManager>
             st.AddAnimation(0, "surprise", false, 1.35f);
             st.AddAnimation(0, "up", true, 0.35f);
         }
-        SoundManager.instance?.SkinPlay("Shout", EnemySkin);
+        SoundManager.instance.SkinPlay("Shout", EnemySkin);
     }
 
     private void IntroJump()
     {
         var sound = SoundManager.instance;
-        sound?.SetFadeVolume("Bgm_Main", 1f, false);
-        sound?.SetFadeVolume("Bgm_Ingame", 0.1f, true);
-        sound?.SkinPlay("Surprise", PlayerSkin);
+        sound.SetFadeVolume("Bgm_Main", 1f, false);
+        sound.SetFadeVolume("Bgm_Ingame", 0.1f, true);
+        sound.SkinPlay("Surprise", PlayerSkin);
         if (Player_Parent != null)
             Player_Parent.TweenMove(Player_Jump_Pos, 0.65f).SetEase(Ease.Linear).SetDelay(0.25f).OnComplete(_endPlayer!);
         else EndPlayerIntro();
@@ -114,7 +114,7 @@ public sealed class IntroManager : Singleton<IntroManager>
     private void EndEnemyIntro()
     {
         Enemy_Parent?.gameObject.SetActive(false);
-        GameManager.instance?.GameStart();
+        GameManager.instance.GameStart();
     }
 
     // ---------------- Outro ----------------
@@ -134,7 +134,7 @@ public sealed class IntroManager : Singleton<IntroManager>
 
         ForEachRival(GetAngry);
         var map = MapManager.instance;
-        if (Enemy_Ingame_Parent != null && map != null)
+        if (Enemy_Ingame_Parent != null)
             Enemy_Ingame_Parent.TweenMove(new Vector3(0, map.MapY + 11f, 0), 1f);
     }
 
@@ -160,7 +160,7 @@ public sealed class IntroManager : Singleton<IntroManager>
             Bird_Spine.state.SetAnimation(0, "surprise", false);
             Bird_Spine.state.AddAnimation(0, "fly", true, 0f);
         }
-        SoundManager.instance?.SetFadeVolume("BirdCaw", 2f, true);
+        SoundManager.instance.SetFadeVolume("BirdCaw", 2f, true);
         if (Bird_Parent != null) Bird_Parent.TweenMove(new Vector3(birdPos.X - 7.5f, birdPos.Y + 5f, 0), 5f).OnComplete(_birdGone!);
         else BirdGone();
         ClimbLink.FadeObject(Player_Parent, 4f, 0.5f, false);
@@ -168,8 +168,8 @@ public sealed class IntroManager : Singleton<IntroManager>
 
     private void BirdGone()
     {
-        GameManager.instance?.GameReset();
-        SoundManager.instance?.SetFadeVolume("BirdCaw", 0f, false);
+        GameManager.instance.GameReset();
+        SoundManager.instance.SetFadeVolume("BirdCaw", 0f, false);
     }
 
     // ---------------- Game over ----------------
@@ -228,14 +228,14 @@ public sealed class IntroManager : Singleton<IntroManager>
     private void ResetTop()
     {
         var gm = GameManager.instance;
-        bool endless = gm?.isInfinite ?? false;
+        bool endless = gm.isInfinite;
         var map = MapManager.instance;
-        float birdY = endless ? -50f : (map?.MapY ?? 0f) + 17.5f;
+        float birdY = endless ? -50f : map.MapY + 17.5f;
         Bird_First_Pos = new Vector3(Bird_First_Pos.X, birdY, 0);
         Bird_Spine?.state.SetAnimation(0, "rest", true);
         if (Bird_Parent != null) Bird_Parent.position = Bird_First_Pos;
         if (Top_Parent != null) Top_Parent.position = new Vector3(-0.2f, birdY - 1f, 0);
-        float best = DataManager.instance?.nowHighScore ?? 0f;
+        float best = DataManager.instance.nowHighScore;
         float markerY = endless && best > 0 ? best * 10f + 9f : -41f;
         if (BestScore_Obj != null) BestScore_Obj.position = new Vector3(0, markerY, 0);
         Pill_Effect?.gameObject.SetActive(false);
@@ -277,16 +277,14 @@ public sealed class IntroManager : Singleton<IntroManager>
     {
         if (_pendingFlips > 0) _pendingFlips--;
         var gm = GameManager.instance;
-        if (gm == null) return;
         gm.SwitchMode();
         var map = MapManager.instance;
-        if (map != null) map.ResetMap(gm.isInfinite, EndInfiniteSetting);
-        else EndInfiniteSetting();
+        map.ResetMap(gm.isInfinite, EndInfiniteSetting);
     }
 
     private void EndInfiniteSetting()
     {
-        BackgroundManager.instance?.ResetBackground();
+        BackgroundManager.instance.ResetBackground();
         ResetTop();
         ClimbLink.FadeCanvas("InfiniteBtn", 0.45f, true);
     }

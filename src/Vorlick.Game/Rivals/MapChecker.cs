@@ -19,7 +19,7 @@ public sealed class MapChecker : Component
     protected override void Start()
     {
         LineNum = transform.GetSiblingIndex();
-        var pool = MapManager.instance?.Tile_Pool;
+        var pool = MapManager.instance.Tile_Pool;
         if (pool != null && pool.Length > 4)
         {
             normalTile = pool[LineNum];
@@ -32,7 +32,7 @@ public sealed class MapChecker : Component
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.GameState != eGameState.Start || normalTile == null) return;
+        if (gm.GameState != eGameState.Start || normalTile == null) return;
         var point = new Vector3(transform.localPosition.X, transform.position.Y, 0);
         var cell = normalTile.WorldToCell(point);
         isLine = normalTile.HasTile(cell) || (needleTile != null && needleTile.HasTile(cell));

@@ -55,7 +55,7 @@ public sealed class ProgressManager : Singleton<ProgressManager>
 
     public void ResetProgress()
     {
-        var mapObj = MapManager.instance?.GetMap();
+        var mapObj = MapManager.instance.GetMap();
         Map_Root = mapObj?.transform;
         PlayerMoveLink.HandMap(PlayerPivot, mapObj);
         nowLine = 0;
@@ -96,12 +96,12 @@ public sealed class ProgressManager : Singleton<ProgressManager>
         var ui = UIManager.instance;
         while (true)
         {
-            var text = ui?.GetObj("RatingText")?.GetComponent<UIText>();
+            var text = ui.GetObj("RatingText")?.GetComponent<UIText>();
             text?.SetNumber(num);
-            ui?.SetAnimationTrigger("RatingAnimator", "RatingStart");
+            ui.SetAnimationTrigger("RatingAnimator", "RatingStart");
             yield return _oneSecond;
             if (num > 1) { num--; continue; }
-            GameManager.instance?.ResumeAfterCountdown();
+            GameManager.instance.ResumeAfterCountdown();
             isRating = false;
             yield break;
         }
@@ -110,7 +110,6 @@ public sealed class ProgressManager : Singleton<ProgressManager>
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (gm == null) return;
         CheckFade();
         var state = gm.GameState;
         if (state == eGameState.Start)
@@ -135,7 +134,6 @@ public sealed class ProgressManager : Singleton<ProgressManager>
     {
         if (!gm.isInfinite && nowSection > 2) return;
         var map = MapManager.instance;
-        if (map == null) return;
         int i = nowLine + 4 * nowSection;
         if (i < 0 || i >= map.MapSize.Count) return;
         float y = Height;
@@ -161,7 +159,6 @@ public sealed class ProgressManager : Singleton<ProgressManager>
     private void ProgressMap(GameManager gm)
     {
         var map = MapManager.instance;
-        if (map == null) return;
         float y = Height;
         if (!gm.isInfinite)
         {
@@ -172,7 +169,7 @@ public sealed class ProgressManager : Singleton<ProgressManager>
         }
         if (y > map.MapY - 100f) map.AddTileMap(map.GetRandomMap(gm.ScoreValue));
         float score = (y - 8f) / 10f;
-        float best = DataManager.instance?.nowHighScore ?? 0f;
+        float best = DataManager.instance.nowHighScore;
         gm.RecordEndlessScore(score, best > 0 ? score / best : score / 100f);
         if (ProgressBar != null) ProgressBar.value = gm.ProgressValue;
     }

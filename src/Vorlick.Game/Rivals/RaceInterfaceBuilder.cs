@@ -45,7 +45,7 @@ public static class RaceInterfaceBuilder
         var plus = UIBuild.Text(video.transform, "Reward", "+600", 40, InterfaceBuilder.Sun);
         plus.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(200, 60), new Vector2(0, -20));
         plus.outlineWidth = 0.12f; plus.outlineColor = InterfaceBuilder.Ink;
-        video.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); SDKManager.instance?.Video_Banana(videoRect); });
+        video.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); SDKManager.instance.Video_Banana(videoRect); });
 
         // The progress bar at the top of a run: the player's marker on the slider's handle, the rival's beside it.
         var bar = InterfaceBuilder.Sliced(ingame, "ProgressBar", "progress_back");
@@ -201,7 +201,7 @@ public sealed class RivalMarker : Component
     protected override void LateUpdate()
     {
         var gm = GameManager.instance;
-        if (gm == null || marker == null) return;
+        if (marker == null) return;
         float v = Math.Clamp(gm.EnemyProgressValue, 0f, 1f);
         var a = new Vector2(v, 0.5f);
         if (marker.anchorMin != a) { marker.anchorMin = a; marker.anchorMax = a; }

@@ -44,18 +44,18 @@ public sealed class ReviveManager : Singleton<ReviveManager>
     /// <summary>Whether a fatal event at <paramref name="progress"/> may be offered a revive: far enough, none used yet, bananas to pay.</summary>
     public bool CanOffer(float progress)
     {
-        int bananas = DataManager.instance?.nowBanana ?? 0;
+        int bananas = DataManager.instance.nowBanana;
         return !(progress < ProgressNeeded || isRevive || bananas < Price);
     }
 
     /// <summary>Opens the offer (the run's owner has entered the offer's state): the count from 5, the popup, the monkey's fall.</summary>
     public void OpenOffer()
     {
-        int bananas = DataManager.instance?.nowBanana ?? 0;
+        int bananas = DataManager.instance.nowBanana;
         ReviveTime = CountFrom;
         isRevive = true;
         Player_Spine?.state.SetAnimation(0, "die", false);
-        UIManager.instance?.OpenPopup("PopupRevive");
+        UIManager.instance.OpenPopup("PopupRevive");
         BananaBtn?.SetActive(bananas >= Price);
         Count_Animator?.SetTrigger("CountDown");
         StartRoutine(Count());
@@ -70,13 +70,13 @@ public sealed class ReviveManager : Singleton<ReviveManager>
             if (ReviveTime == 0) Invoke(nameof(ScheduledFail), 1f);
             yield return _oneSecond;
             var gm = GameManager.instance;
-            if (gm == null || gm.GameState != eGameState.Revive || ReviveTime < 0) yield break;
+            if (gm.GameState != eGameState.Revive || ReviveTime < 0) yield break;
         }
     }
 
     private void ScheduledFail()
     {
-        if (GameManager.instance?.GameState == eGameState.Revive) Fail_Revive();
+        if (GameManager.instance.GameState == eGameState.Revive) Fail_Revive();
     }
 
     /// <summary>The popup's video button.</summary>
@@ -84,7 +84,6 @@ public sealed class ReviveManager : Singleton<ReviveManager>
     {
         if (ReviveTime < 0) return;
         var sdk = SDKManager.instance;
-        if (sdk == null) return;
         sdk.ShowVideoAds(_complete!, _fail!);
     }
 
@@ -92,7 +91,7 @@ public sealed class ReviveManager : Singleton<ReviveManager>
     public void StartReviveBanana()
     {
         var data = DataManager.instance;
-        if (ReviveTime < 0 || data == null || data.nowBanana < Price) return;
+        if (ReviveTime < 0 || data.nowBanana < Price) return;
         data.nowBanana -= Price;
         Complete_Revive();
         if (Banana_Effect != null && Player != null)
@@ -102,20 +101,20 @@ public sealed class ReviveManager : Singleton<ReviveManager>
         }
     }
 
-    private void Complete_Revive() => GameManager.instance?.Revived();
+    private void Complete_Revive() => GameManager.instance.Revived();
 
     /// <summary>The run was revived: the monkey climbs again and the popup closes.</summary>
     public void CloseOffer()
     {
         Player_Spine?.state.SetAnimation(0, "up", true);
-        UIManager.instance?.ClosePopup("PopupRevive");
+        UIManager.instance.ClosePopup("PopupRevive");
     }
 
     private void Fail_Revive()
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.GameState != eGameState.Revive) return;
-        UIManager.instance?.ClosePopup("PopupRevive");
+        if (gm.GameState != eGameState.Revive) return;
+        UIManager.instance.ClosePopup("PopupRevive");
         gm.GameOver();
     }
 
@@ -124,6 +123,6 @@ public sealed class ReviveManager : Singleton<ReviveManager>
     {
         ReviveTime = 0;
         isRevive = false;
-        UIManager.instance?.ResetPopup("PopupRevive");
+        UIManager.instance.ResetPopup("PopupRevive");
     }
 }

@@ -53,29 +53,28 @@ public sealed class GameManager : Singleton<GameManager>
 
     private void GameActivate()
     {
-        SkinScrollScript.instance?.SelectSkinNowView();
-        SDKManager.instance?.StartSDK();
+        SkinScrollScript.instance.SelectSkinNowView();
+        SDKManager.instance.StartSDK();
         GameReset();
     }
 
     /// <summary>Rebuilds the map and returns to Main when it stands; the state keeps its value meanwhile.</summary>
     public void GameReset()
     {
-        SoundManager.instance?.SetFadeVolume("Bgm_Main", 1.5f, true);
+        SoundManager.instance.SetFadeVolume("Bgm_Main", 1.5f, true);
         var ui = UIManager.instance;
-        ui?.SetAnimationTrigger("UICanvas", "GameReset");
-        ui?.SetAnimationTrigger("InfiniteBtn", isInfinite ? "Infinite" : "Defalut");
+        ui.SetAnimationTrigger("UICanvas", "GameReset");
+        ui.SetAnimationTrigger("InfiniteBtn", isInfinite ? "Infinite" : "Defalut");
         var map = MapManager.instance;
-        if (map != null) map.ResetMap(isInfinite, GameSceneReset);
-        else GameSceneReset();
+        map.ResetMap(isInfinite, GameSceneReset);
     }
 
     private void GameSceneReset()
     {
-        ProgressManager.instance?.ResetProgress();
-        MoveManager.instance?.ResetMove();
-        IntroManager.instance?.ResetIntro();
-        BackgroundManager.instance?.ResetBackground();
+        ProgressManager.instance.ResetProgress();
+        MoveManager.instance.ResetMove();
+        IntroManager.instance.ResetIntro();
+        BackgroundManager.instance.ResetBackground();
         ScoreValue = 0;
         CoinValue = 0;
         GameState = eGameState.Main;
@@ -88,20 +87,20 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (GameState != eGameState.Main) return;
         // A run starts only on a standing map: not while a reset or the mode switch is still building it.
-        if ((MapManager.instance?.IsResetting ?? false) || (IntroManager.instance?.IsSwitchingMode ?? false)) return;
+        if (MapManager.instance.IsResetting || IntroManager.instance.IsSwitchingMode) return;
         GameState = eGameState.Intro;
-        UIManager.instance?.SetAnimationTrigger("UICanvas", "GameIntroStart");
-        ProgressManager.instance?.StartProgress();
-        IntroManager.instance?.StartIntro();
+        UIManager.instance.SetAnimationTrigger("UICanvas", "GameIntroStart");
+        ProgressManager.instance.StartProgress();
+        IntroManager.instance.StartIntro();
     }
 
     public void GameStart()
     {
         GameState = eGameState.Start;
-        UIManager.instance?.SetAnimationTrigger("UICanvas", "GameStart");
-        ReviveManager.instance?.ResetRevive();
-        TutorialManager.instance?.StartTutorial(DataManager.instance?.nowStage ?? 0);
-        SkinScrollScript.instance?.StartSkinHandle();
+        UIManager.instance.SetAnimationTrigger("UICanvas", "GameStart");
+        ReviveManager.instance.ResetRevive();
+        TutorialManager.instance.StartTutorial(DataManager.instance.nowStage);
+        SkinScrollScript.instance.StartSkinHandle();
     }
 
     /// <summary>The engine reports a pause or a resume; either one pauses a live run.</summary>
@@ -109,24 +108,24 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (GameState != eGameState.Start) return;
         GameState = eGameState.Pause;
-        UIManager.instance?.OpenPopup("PopupPause");
+        UIManager.instance.OpenPopup("PopupPause");
     }
 
     public void GamePause()
     {
-        if ((ProgressManager.instance?.IsRating() ?? false) || (TutorialManager.instance?.isPopup ?? false)) return;
+        if (ProgressManager.instance.IsRating() || TutorialManager.instance.isPopup) return;
         switch (GameState)
         {
             case eGameState.Main:
-                UIManager.instance?.ClosePopup("PopupSetting");
+                UIManager.instance.ClosePopup("PopupSetting");
                 break;
             case eGameState.Pause:
-                ProgressManager.instance?.StartRating();
-                UIManager.instance?.ClosePopup("PopupPause");
+                ProgressManager.instance.StartRating();
+                UIManager.instance.ClosePopup("PopupPause");
                 break;
             case eGameState.Start:
                 GameState = eGameState.Pause;
-                UIManager.instance?.OpenPopup("PopupPause");
+                UIManager.instance.OpenPopup("PopupPause");
                 break;
         }
     }
@@ -135,7 +134,6 @@ public sealed class GameManager : Singleton<GameManager>
     public void GameOverChecker()
     {
         var revive = ReviveManager.instance;
-        if (revive == null) { GameOver(); return; }
         if (!revive.CanOffer(ProgressValue))
         {
             GameOver();
@@ -150,11 +148,11 @@ public sealed class GameManager : Singleton<GameManager>
     {
         // A video that ends after the offer is over (the run already ended) changes nothing.
         if (GameState != eGameState.Revive) return;
-        RunRecords.instance?.CountRevive();
-        ProgressManager.instance?.TakeAwayGap(true);
+        RunRecords.instance.CountRevive();
+        ProgressManager.instance.TakeAwayGap(true);
         GameState = eGameState.Start;
-        ItemManager.instance?.Fever();
-        ReviveManager.instance?.CloseOffer();
+        ItemManager.instance.Fever();
+        ReviveManager.instance.CloseOffer();
     }
 
     /// <summary>The resume countdown after a pause has ended: the run is live again.</summary>
@@ -202,34 +200,31 @@ public sealed class GameManager : Singleton<GameManager>
     public void GameOver()
     {
         GameState = eGameState.Over;
-        UIManager.instance?.SetAnimationTrigger("UICanvas", "GameClear");
-        IntroManager.instance?.StartOver();
-        ItemManager.instance?.ItemReset();
+        UIManager.instance.SetAnimationTrigger("UICanvas", "GameClear");
+        IntroManager.instance.StartOver();
+        ItemManager.instance.ItemReset();
         var data = DataManager.instance;
-        if (isInfinite && data != null) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
-        SoundManager.instance?.SetFadeVolume("Bgm_Ingame", 0.5f, false);
+        if (isInfinite) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
+        SoundManager.instance.SetFadeVolume("Bgm_Ingame", 0.5f, false);
     }
 
     public void GameClear()
     {
         GameState = eGameState.Clear;
-        UIManager.instance?.SetAnimationTrigger("UICanvas", "GameClear");
-        IntroManager.instance?.StartOutro();
-        ItemManager.instance?.ItemReset();
+        UIManager.instance.SetAnimationTrigger("UICanvas", "GameClear");
+        IntroManager.instance.StartOutro();
+        ItemManager.instance.ItemReset();
         var data = DataManager.instance;
-        if (data != null)
-        {
-            int rows = MapManager.instance?.StageCount ?? 0;
-            if (!isInfinite && data.nowStage < rows) data.nowStage++;
-            if (data.nowStage == 7) SDKManager.instance?.StarRate();
-        }
-        SoundManager.instance?.SetFadeVolume("Bgm_Ingame", 5f, false);
+        int rows = MapManager.instance.StageCount;
+        if (!isInfinite && data.nowStage < rows) data.nowStage++;
+        if (data.nowStage == 7) SDKManager.instance.StarRate();
+        SoundManager.instance.SetFadeVolume("Bgm_Ingame", 5f, false);
     }
 
     public void ChangeInfinite()
     {
         if (GameState == eGameState.Activate) return;
-        IntroManager.instance?.InfiniteSetting();
+        IntroManager.instance.InfiniteSetting();
     }
 
     public void SendToastMessage(string str)

@@ -21,17 +21,16 @@ public sealed class RunLog : Component
     protected override void LateUpdate()
     {
         var gm = GameManager.instance;
-        if (gm == null) return;
         if (!_seen || gm.GameState != _state)
         {
             _seen = true;
             _state = gm.GameState;
             log.Info("Run: state " + _state + " (frame " + scene.time.frameCount.ToString(CultureInfo.InvariantCulture) + ")");
         }
-        bool jumping = SwipeManager.instance?.isJumping ?? false;
+        bool jumping = SwipeManager.instance.isJumping;
         if (jumping == _jumping) return;
         _jumping = jumping;
-        var pivot = ItemManager.instance?.Player?.transform;
+        var pivot = ItemManager.instance.Player?.transform;
         string x = pivot != null ? pivot.position.X.ToString("0.00", CultureInfo.InvariantCulture) : "?";
         log.Info(jumping ? "Run: jump from x " + x : "Run: landed at x " + x);
     }

@@ -105,7 +105,7 @@ public sealed class DataManager : Singleton<DataManager>
     /// </summary>
     private static int StageLimit()
     {
-        int rows = MapManager.instance?.StageCount ?? 0;
+        int rows = MapManager.instance.StageCount;
         return rows > 0 ? rows : int.MaxValue;
     }
 

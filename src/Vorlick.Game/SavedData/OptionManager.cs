@@ -47,14 +47,11 @@ public sealed class OptionManager : Singleton<OptionManager>
     public void Reset()
     {
         var data = DataManager.instance;
-        if (data != null)
-        {
-            music = data.nowOption[0];
-            sound = data.nowOption[1];
-            vibration = data.nowOption[2];
-        }
-        SoundManager.instance?.AllMusic(music);
-        SoundManager.instance?.AllSound(sound);
+        music = data.nowOption[0];
+        sound = data.nowOption[1];
+        vibration = data.nowOption[2];
+        SoundManager.instance.AllMusic(music);
+        SoundManager.instance.AllSound(sound);
         _shakeFile ??= new ScreenShakeSetting(scene.app?.dataDirectory, scene.log);
         screenShake = _shakeFile.shake;
 
@@ -88,17 +85,17 @@ public sealed class OptionManager : Singleton<OptionManager>
     public void SetMusic(bool b)
     {
         music = b;
-        SoundManager.instance?.AllMusic(b);
+        SoundManager.instance.AllMusic(b);
         Paint(musicObj, _musicTweens, b, true);
-        if (DataManager.instance != null) DataManager.instance.nowOption[0] = b;
+        DataManager.instance.nowOption[0] = b;
     }
 
     public void SetSound(bool b)
     {
         sound = b;
-        SoundManager.instance?.AllSound(b);
+        SoundManager.instance.AllSound(b);
         Paint(soundObj, _soundTweens, b, true);
-        if (DataManager.instance != null) DataManager.instance.nowOption[1] = b;
+        DataManager.instance.nowOption[1] = b;
     }
 
     /// <summary>Sets the vibration switch; nothing else is told (vibrations read the flag when they happen).</summary>
@@ -106,7 +103,7 @@ public sealed class OptionManager : Singleton<OptionManager>
     {
         vibration = b;
         Paint(vibrationObj, _vibrationTweens, b, true);
-        if (DataManager.instance != null) DataManager.instance.nowOption[2] = b;
+        DataManager.instance.nowOption[2] = b;
     }
 
     /// <summary>

@@ -84,7 +84,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
 
     private static ColorGradient Flat(Color c) => ColorGradient.Between(c, c);
 
-    private bool Endless => GameManager.instance?.isInfinite ?? false;
+    private bool Endless => GameManager.instance.isInfinite;
     private float Height => PlayerPivot?.position.Y ?? 0f;
 
     protected override void Start()
@@ -131,8 +131,8 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
     private void Sky(float h)
     {
         TintSky(h);
-        float c = MoveManager.instance?.nowCamera ?? 5f;
-        var cam = MoveManager.instance?.camera;
+        float c = MoveManager.instance.nowCamera;
+        var cam = MoveManager.instance.camera;
         float a = cam?.aspect ?? 9f / 16f;
         if (Background_Sprite != null) Background_Sprite.transform.localScale = new Vector3(60f * c * a, 90f * c, 1f);
         if (Background_Upper_Sprite != null)
@@ -157,7 +157,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
     private void Clouds_(float h)
     {
         if (Cloud_Parent != null) Cloud_Parent.localPosition = new Vector3(0f, 1.75f * h - 1.5f * cloudNowY, 0f);
-        var state = GameManager.instance?.GameState ?? eGameState.Activate;
+        var state = GameManager.instance.GameState;
         if (state != eGameState.Start && state != eGameState.Clear) return;
         float dt = time.deltaTime;
         bool endless = Endless;
@@ -230,7 +230,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
             var c = Camera_Obj.position;
             Star_Parent.position = new Vector3(c.X, c.Y, 0f);
         }
-        var color = StarColor(Endless, GameManager.instance?.ProgressValue ?? 0f);
+        var color = StarColor(Endless, GameManager.instance.ProgressValue);
         for (int i = 0; i < _stars.Length; i++)
             if (_stars[i] != null) _stars[i]!.color = color;
     }
@@ -243,7 +243,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
 
     private void FeverBand()
     {
-        if (!(ItemManager.instance?.isFever ?? false)) return;
+        if (!ItemManager.instance.isFever) return;
         float dx = 5f * time.deltaTime;
         for (int i = 0; i < Fever_Pool.Length; i++)
         {
@@ -298,7 +298,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
         Infinite_Front_UI?.SetActive(!endless);
         Infinite_Bottom_UI?.SetActive(!endless);
         Infinite_Score_UI?.SetActive(endless);
-        UIManager.instance?.GetObj("ResultParticle")?.SetActive(false);
+        UIManager.instance.GetObj("ResultParticle")?.SetActive(false);
     }
 
     private void ResetDecorations(bool endless)
@@ -339,7 +339,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
         if (Top_Parent != null && Top_Parent.childCount > 2)
         {
             var tops = Top_Parent.GetChild(2);
-            var sizes = MapManager.instance?.MapSize;
+            var sizes = MapManager.instance.MapSize;
             for (int i = 0; i < tops.childCount && i < 4; i++)
             {
                 var piece = tops.GetChild(i);
@@ -360,7 +360,7 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
     /// <summary>The map's tile layers (the trunks, needles and broken tiles) in the mode's tint.</summary>
     private void TintMap(bool endless)
     {
-        var mapObj = MapManager.instance?.GetMap();
+        var mapObj = MapManager.instance.GetMap();
         if (mapObj != null) Map_Root = mapObj.transform;
         if (Map_Root == null) return;
         var tint = endless ? Infinite_Color : Color.White;
@@ -377,9 +377,9 @@ public sealed class BackgroundManager : Singleton<BackgroundManager>
         for (int i = 0; i < Spine_Pool.Length; i++)
             if (Spine_Pool[i] is { isValid: true } s) s.skeleton.color = white;
 
-        var groups = ProgressManager.instance?.EnemyPool;
+        var groups = ProgressManager.instance.EnemyPool;
         if (groups == null) return;
-        var skin = DataManager.instance?.nowEnemySkin ?? eSkin.Enemy_Main;
+        var skin = DataManager.instance.nowEnemySkin;
         int k = SkinFamily(skin) == "Enemy" ? 0 : 1;
         var rivalTint = endless ? Pick(Enemy_Infinite_Color, k) : Pick(Enemy_Color, k);
         foreach (var g in groups)

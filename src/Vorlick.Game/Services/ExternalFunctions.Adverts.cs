@@ -76,9 +76,9 @@ public sealed partial class ExternalFunctions
         if (_interstitial != null) _interstitial.closed -= OnInterstitialCompleted;
     }
 
-    private static void TimeSound(bool b) => SDKManager.instance?.TimeSound(b);
+    private static void TimeSound(bool b) => SDKManager.instance.TimeSound(b);
 
-    private static void Toast(string text) => GameManager.instance?.SendToastMessage(text);
+    private static void Toast(string text) => GameManager.instance.SendToastMessage(text);
 
     // ---------------- Rewarded video ----------------
 

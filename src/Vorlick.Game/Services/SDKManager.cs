@@ -85,7 +85,7 @@ public sealed class SDKManager : Singleton<SDKManager>
         ShowVideoAds(Complete_Banana);
     }
 
-    private void Complete_Banana() => EffectBanana.instance?.RewardBanana(6, 600, Target);
+    private void Complete_Banana() => EffectBanana.instance.RewardBanana(6, 600, Target);
 
     /// <summary>False: time scale 0, music and sound off. True: time scale 1, music and sound as their switches say, then keep checking.</summary>
     public void TimeSound(bool b)
@@ -94,26 +94,26 @@ public sealed class SDKManager : Singleton<SDKManager>
         if (!b)
         {
             scene.time.timeScale = 0f;
-            sound?.AllMusic(false);
-            sound?.AllSound(false);
+            sound.AllMusic(false);
+            sound.AllSound(false);
             return;
         }
         scene.time.timeScale = 1f;
-        sound?.AllMusic(MusicSwitch);
-        sound?.AllSound(SoundSwitch);
+        sound.AllMusic(MusicSwitch);
+        sound.AllSound(SoundSwitch);
         StartRoutine(CheckMusic());
         StartRoutine(CheckSound());
     }
 
-    private static bool MusicSwitch => OptionManager.instance?.music ?? true;
-    private static bool SoundSwitch => OptionManager.instance?.sound ?? true;
+    private static bool MusicSwitch => OptionManager.instance.music;
+    private static bool SoundSwitch => OptionManager.instance.sound;
 
     /// <summary>On the next fixed step, applies the music switch again while the sound player disagrees with it.</summary>
     private IEnumerator CheckMusic()
     {
         yield return Wait.FixedStep;
         var sound = SoundManager.instance;
-        if (sound == null || sound.isMusic == MusicSwitch) yield break;
+        if (sound.isMusic == MusicSwitch) yield break;
         sound.AllMusic(MusicSwitch);
         StartRoutine(CheckMusic());
     }
@@ -122,7 +122,7 @@ public sealed class SDKManager : Singleton<SDKManager>
     {
         yield return Wait.FixedStep;
         var sound = SoundManager.instance;
-        if (sound == null || sound.isSound == SoundSwitch) yield break;
+        if (sound.isSound == SoundSwitch) yield break;
         sound.AllSound(SoundSwitch);
         StartRoutine(CheckSound());
     }
@@ -132,7 +132,7 @@ public sealed class SDKManager : Singleton<SDKManager>
 
     private IEnumerator Rate()
     {
-        while ((GameManager.instance?.GameState ?? eGameState.Activate) != eGameState.Main) yield return Wait.FixedStep;
+        while (GameManager.instance.GameState != eGameState.Main) yield return Wait.FixedStep;
         yield return new WaitSeconds(RateDelay);
         OpenRatePrompt();
     }

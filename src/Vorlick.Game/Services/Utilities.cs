@@ -9,7 +9,7 @@ public static class Utilities
 {
     private static Scene? CurrentScene => Scene.Current;
 
-    private static bool VibrationOn => OptionManager.instance?.vibration ?? true;
+    private static bool VibrationOn => OptionManager.instance.vibration;
 
     /// <summary>Vibrates for <paramref name="val"/> milliseconds when the vibration switch is on.</summary>
     public static void Vibrate(long val)

@@ -18,13 +18,13 @@ public sealed class SkinPopupKeys : Component
     {
         var ui = UIManager.instance;
         var gm = GameManager.instance;
-        if (ui == null || gm == null || gm.GameState != eGameState.Main || !ui.GetIsPopup("PopupSkin")) return;
+        if (gm.GameState != eGameState.Main || !ui.GetIsPopup("PopupSkin")) return;
         var input = this.input;
         int steps = input.wheelDelta;
         if (input.KeyPressed(GameKeys.Left)) steps++;
         if (input.KeyPressed(GameKeys.Right)) steps--;
         var skins = SkinScrollScript.instance;
-        if (steps != 0 && skins != null && skins.SkinScroll != null && skins.SkinScroll.interactable && !skins.isBusy)
+        if (steps != 0 && skins.SkinScroll != null && skins.SkinScroll.interactable && !skins.isBusy)
         {
             if (steps == 1 || steps == -1) Press(steps > 0 ? "PrevBtn" : "NextBtn");
             else
@@ -49,7 +49,7 @@ public sealed class SkinPopupKeys : Component
         ref Button? slot = ref _main;
         if (name == "PrevBtn") slot = ref _prev;
         else if (name == "NextBtn") slot = ref _next;
-        slot ??= UIManager.instance?.GetObj("PopupSkin")?.transform.Find("Panel")?.Find(name)?.gameObject.GetComponent<Button>();
+        slot ??= UIManager.instance.GetObj("PopupSkin")?.transform.Find("Panel")?.Find(name)?.gameObject.GetComponent<Button>();
         return slot;
     }
 }

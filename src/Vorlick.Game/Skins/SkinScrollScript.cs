@@ -76,7 +76,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
 
     protected override void Start()
     {
-        var worn = DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main;
+        var worn = DataManager.instance.nowPlayerSkin;
         prevSkin = worn;
         selectSkin = worn;
         if (SkinScroll != null) SkinScroll.onSelectedChanged.AddListener(OnCarousel);
@@ -94,7 +94,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     /// <summary>The base price: 1000 + 500 for every owned countable skin.</summary>
     public int GetBuyPrice()
     {
-        var owned = DataManager.instance?.nowGetSkin;
+        var owned = DataManager.instance.nowGetSkin;
         int n = 0;
         if (owned != null)
             for (int i = 1; i < (int)eSkin.Max && i < owned.Length; i++)
@@ -105,7 +105,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     /// <summary>Every countable skin is owned (<see cref="eSkin.Gorilla_Main"/> need not be).</summary>
     public bool GetAllBuy()
     {
-        var owned = DataManager.instance?.nowGetSkin;
+        var owned = DataManager.instance.nowGetSkin;
         if (owned == null) return false;
         for (int i = 1; i < (int)eSkin.Max; i++)
             if (IsCountable((eSkin)i) && (i >= owned.Length || !owned[i])) return false;
@@ -114,7 +114,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
 
     private static bool IsOwned(eSkin skin)
     {
-        var owned = DataManager.instance?.nowGetSkin;
+        var owned = DataManager.instance.nowGetSkin;
         int i = (int)skin;
         return owned != null && i >= 0 && i < owned.Length && owned[i];
     }
@@ -137,11 +137,8 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
         selectSkin = skin;
         var data = DataManager.instance;
         var rival = IsSkin(skin) == "Enemy" ? eSkin.Monkey_Main : eSkin.Enemy_Main;
-        if (data != null)
-        {
-            data.nowPlayerSkin = skin;
-            data.nowEnemySkin = rival;
-        }
+        data.nowPlayerSkin = skin;
+        data.nowEnemySkin = rival;
         if (Player != null && Player.isValid)
         {
             var sk = Player.skeleton;
@@ -174,8 +171,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     public static Color RivalTint(eSkin rival)
     {
         var bg = BackgroundManager.instance;
-        if (bg == null) return Color.White;
-        bool endless = GameManager.instance?.isInfinite ?? false;
+        bool endless = GameManager.instance.isInfinite;
         var colors = endless ? bg.Enemy_Infinite_Color : bg.Enemy_Color;
         int k = IsSkin(rival) == "Enemy" ? 0 : 1;
         return colors != null && k < colors.Length ? colors[k] : Color.White;
@@ -199,7 +195,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
             scene.Tweens().Kill(img);
             img.TweenColor(SelectColor[c], 0.25f);
         }
-        bool worn = skin == (DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
+        bool worn = skin == DataManager.instance.nowPlayerSkin;
         bool video = skin == eSkin.Gorilla_Main;
         bool buy = !owned && !video;
         Fade(SelectBtnBuy, buy);
@@ -233,7 +229,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     /// <summary>Scrolls the carousel to the worn skin and shows its buttons (when the game activates).</summary>
     public void SelectSkinNowView()
     {
-        var worn = DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main;
+        var worn = DataManager.instance.nowPlayerSkin;
         if (SkinScroll == null || SkinScroll.cells.childCount < (int)worn + 1 || !SkinScroll.gameObject.activeInHierarchy) return;
         SkinScroll.SelectIndex((int)worn, ArrowTime);
         SelectSkin(worn);
@@ -242,9 +238,9 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     /// <summary>Dresses the progress bar's player marker in the worn skin when a run starts.</summary>
     public void StartSkinHandle()
     {
-        var marker = UIManager.instance?.GetObj("ProgressPlayerHanddle");
+        var marker = UIManager.instance.GetObj("ProgressPlayerHanddle");
         var figure = marker?.GetComponentInChildren<ProgressHandleSpine>();
-        figure?.ChangeSkin(DataManager.instance?.nowPlayerSkin ?? eSkin.Monkey_Main);
+        figure?.ChangeSkin(DataManager.instance.nowPlayerSkin);
     }
 
     /// <summary>Hides the dice once every countable skin is owned, shows it otherwise.</summary>
@@ -262,7 +258,6 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     {
         if (_busy) return;
         var data = DataManager.instance;
-        if (data == null) return;
         var skin = selectSkin;
         if (IsOwned(skin))
         {
@@ -271,7 +266,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
         }
         if (skin == eSkin.Gorilla_Main)
         {
-            SDKManager.instance?.ShowVideoAds(_videoComplete!);
+            SDKManager.instance.ShowVideoAds(_videoComplete!);
             return;
         }
         int cost = GetBuyPrice() * 2;
@@ -297,7 +292,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     {
         if (_busy || GetAllBuy()) return;
         var data = DataManager.instance;
-        if (data == null || SkinScroll == null) return;
+        if (SkinScroll == null) return;
         int price = GetBuyPrice();
         if (data.nowBanana < price) return;
         _busy = true;
@@ -394,12 +389,12 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
             DiceParticle.gameObject.SetActive(true);
             DiceParticle.Play();
         }
-        SoundManager.instance?.Play("Fanfare");
-        VibrationPool.instance?.Vibrate(30);
+        SoundManager.instance.Play("Fanfare");
+        VibrationPool.instance.Vibrate(30);
         CellOf(skin)?.WakeUp();
-        SoundManager.instance?.SkinPlay("Surprise", skin);
+        SoundManager.instance.SkinPlay("Surprise", skin);
         var data = DataManager.instance;
-        if (data != null && (int)skin < data.nowGetSkin.Length) data.nowGetSkin[(int)skin] = true;
+        if ((int)skin < data.nowGetSkin.Length) data.nowGetSkin[(int)skin] = true;
         SetSkin(skin);
         if (GetAllBuy() && SelectDiceParent != null && SelectDiceParent.activeInHierarchy) SelectDiceParent.SetActive(false);
     }
@@ -423,13 +418,13 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     /// <summary>After all frame work: on the main screen with the popup slid into view, a new selection ticks.</summary>
     protected override void LateUpdate()
     {
-        if ((GameManager.instance?.GameState ?? eGameState.Activate) != eGameState.Main) return;
-        var popup = UIManager.instance?.GetObj("PopupSkin");
+        if (GameManager.instance.GameState != eGameState.Main) return;
+        var popup = UIManager.instance.GetObj("PopupSkin");
         if (popup == null || popup.transform.localPosition.Y > 100f) return;
         if (selectSkin != prevSkin)
         {
-            VibrationPool.instance?.Vibrate(1);
-            SoundManager.instance?.Play("UIScroll");
+            VibrationPool.instance.Vibrate(1);
+            SoundManager.instance.Play("UIScroll");
         }
         prevSkin = selectSkin;
     }

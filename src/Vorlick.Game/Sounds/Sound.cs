@@ -69,7 +69,6 @@ public sealed class Sound : Component
         get
         {
             var options = OptionManager.instance;
-            if (options == null) return true;
             return Type ? options.music : options.sound;
         }
     }

@@ -16,7 +16,7 @@ public class SingletonTests
             first.id = 1;
             second = s.CreateObject("m2").AddComponent<Manager>();
             second.id = 2;
-            Assert.Null(Manager.instance); // nothing registers before the scene is built
+            Assert.Null(Manager.registered); // nothing registers before the scene is built
         });
         Assert.Same(first, Manager.instance);
         Assert.True(second!.isDestroyed);
@@ -33,7 +33,10 @@ public class SingletonTests
         var ts = new TestScene(s => first = s.CreateObject("m1").AddComponent<Manager>());
         ts.Scene.Destroy(first!.gameObject);
         ts.Frame();
-        Assert.Null(Manager.instance);
+        Assert.Null(Manager.registered);
+        var missing = Assert.Throws<MissingManagerException>(() => Manager.instance);
+        Assert.Equal(typeof(Manager), missing.managerType);
+        Assert.Contains("has no Manager", missing.Message);
         var again = ts.Scene.CreateObject("m3").AddComponent<Manager>();
         Assert.Same(again, Manager.instance);
         Assert.Equal(0, ts.Sink.Count("already exists"));
