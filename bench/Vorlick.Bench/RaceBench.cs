@@ -34,9 +34,9 @@ public static class RaceBench
             GameSetup.Configure(app);
             var runner = new HeadlessRunner(app, 1f / 60f);
             // VORLICK_BENCH_DRAW=1: every frame also builds the world's draw list through the main camera, as the
-            // window does before it draws (the renderers' grid and the draw list are then in the figures).
+            // window does when it draws (the renderers' grid and the draw list are then in the figures).
             bool drawList = Environment.GetEnvironmentVariable("VORLICK_BENCH_DRAW") == "1";
-            if (drawList) app.draw = static s => s.GetSystem<RenderSystem>().BuildWorld(Camera.Main(s));
+            if (drawList) runner.draw = static s => s.GetSystem<RenderSystem>().BuildWorld(Camera.Main(s));
             app.LoadSceneNow(GameSetup.GameSceneIndex);
             runner.Step();
             var scene = app.scene!;

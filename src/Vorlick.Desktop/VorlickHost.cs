@@ -16,10 +16,11 @@ using Vorlick.Game.Services;
 namespace Vorlick.Desktop;
 
 /// <summary>
-/// The desktop window of the game. Each MonoGame update is one engine frame: the host polls input, hands
-/// the measured frame time and the input to <see cref="GameApp.Step"/>, and draws at step 7 of that frame
-/// through <see cref="GameApp.draw"/>; MonoGame then presents what was drawn, and the host sleeps to hold
-/// the frame-rate cap (60, or the game's <see cref="GameApp.targetFrameRate"/>). Game speed comes from the
+/// The desktop window of the game. Each MonoGame tick is one engine frame in three steps: in Update the host
+/// polls input and hands the measured frame time and the input to <see cref="GameApp.UpdateFrame"/>; in Draw
+/// it draws the frame's scene from its world and canvas draw lists, then ends the frame
+/// (<see cref="GameApp.EndFrame"/>); MonoGame then presents what was drawn, and the host sleeps to hold the
+/// frame-rate cap (60, or the game's <see cref="GameApp.targetFrameRate"/>). Game speed comes from the
 /// measured time, never from the monitor: vertical sync is off.
 /// The 9:16 view is letterboxed in a resizable window; F11 and Alt+Enter toggle borderless fullscreen; the
 /// window's size and place are kept in the data folder; focus loss and regain pause and resume the game;
@@ -95,7 +96,6 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         _graphics.PreferredBackBufferHeight = h;
         _windowed = new ScreenArea(_openAt?.x ?? 0, _openAt?.y ?? 0, w, h);
 
-        app.draw = DrawFrame;
         Activated += OnWindowFocused;
         Deactivated += OnWindowUnfocused;
         Exiting += OnExitingWindow;
@@ -168,6 +168,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // A frame whose draw did not come (MonoGame skipped it) ends now, undrawn, before anything else.
+        if (_open != OpenFrame.None) FinishFrame();
         if (_stop.requested) { Exit(); return; }
         if (!_windowReady && !ProbeWindowReady()) return;
         if (_placeWhenReady)
@@ -212,7 +214,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             for (int i = 0; i < 2000 && _watching.driver.frame < _watching.from && !_watching.driver.finished; i++) _watching.driver.Step(1f / 60f);
             _watching.driver.Next(ref dt, ref frame);
             _drewThisFrame = false;
-            _app.Step(dt, frame);
+            _app.UpdateFrame(dt, frame);
+            _open = OpenFrame.Watched;
             base.Update(gameTime);
             return;
         }
@@ -225,10 +228,42 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         }
 
         _drewThisFrame = false;
-        _app.Step(dt, frame);
+        _app.UpdateFrame(dt, frame);
+        _open = OpenFrame.Home;
+        _frameTime = dt;
+        base.Update(gameTime);
+    }
+
+    /// <summary>Which frame Update began and Draw has not ended yet.</summary>
+    private enum OpenFrame { None, Home, Watched }
+    private OpenFrame _open;
+    private float _frameTime;
+
+    /// <summary>The frame that Update began: drawn, then ended (the host's draw between the frame's update and its end).</summary>
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_open != OpenFrame.None)
+        {
+            DrawFrame(_app.frameScene!);
+            FinishFrame();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Ends the open frame (routines waiting for the end of the frame, the destroy flush, a scene change),
+    /// then for the player's own game counts it and checks what ends the run of the window: the driver's end,
+    /// the time or frame limit (with the screenshot of the last drawn frame), the game's quit.
+    /// </summary>
+    private void FinishFrame()
+    {
+        var open = _open;
+        _open = OpenFrame.None;
+        _app.EndFrame();
+        if (open != OpenFrame.Home) return;
         _options.meter?.AfterFrame(_app);
         _frame++;
-        _gameTime += dt;
+        _gameTime += _frameTime;
         if (_options.driver is { finished: true } || (_options.seconds is double limit && _gameTime >= limit)) Exit();
 
         if (_options.frames is int n && _frame >= n)
@@ -237,7 +272,6 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             Exit();
         }
         if (_app.quitRequested) Exit();
-        base.Update(gameTime);
     }
 
     /// <summary>
@@ -292,8 +326,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Step 7 of the frame: black over the whole window, then in the letterboxed view the camera's
-    /// background, the world through the main camera, and the overlays.
+    /// The host's draw, between the frame's update and its end: black over the whole window, then in the
+    /// letterboxed view the camera's background, the world through the main camera, and the overlays.
     /// </summary>
     private void DrawFrame(Scene scene)
     {
@@ -453,7 +487,6 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         _home.Pause(true);
         _watching = watching;
         _app = watching.app;
-        _app.draw = DrawFrame;
         _home.log.Info($"Watching the replay {path} from frame {watching.from}");
     }
 
@@ -494,6 +527,13 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         if (_closed) return;
         _closed = true;
         _vibration?.Stop();
+        if (_open != OpenFrame.None)
+        {
+            // A frame that began and was never drawn ends before the game closes.
+            _open = OpenFrame.None;
+            try { _app.EndFrame(); }
+            catch (Exception ex) { _app.log.Error($"Ending the last frame failed: {ex}"); }
+        }
         if (_watching != null) { _watching.Dispose(); _watching = null; _app = _home; }
         try { _app.Close(); }
         catch (Exception ex) { _app.log.Error($"Closing the game failed: {ex}"); }

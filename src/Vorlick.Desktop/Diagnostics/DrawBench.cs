@@ -86,7 +86,7 @@ public static class DrawBench
             windowSize = (HostOptions.DefaultWidth, HostOptions.DefaultHeight),
             exactSize = true,
             rememberWindow = false,
-            // One frame more than measured: the frame that ends the run is not presented.
+            // One frame more than measured: the frame that closes the window is left out of the figures.
             frames = warmUp + frames + 1,
             fixedFrameTime = 1f / 60f,
             limitFrameRate = false,

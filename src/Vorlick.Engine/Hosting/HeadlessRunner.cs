@@ -25,6 +25,12 @@ public sealed class HeadlessRunner
     public float frameTime { get; set; }
     public Scene scene => app.scene ?? app.LoadSceneNow(0);
 
+    /// <summary>
+    /// When set, each frame is drawn as a window draws it: this runs between the frame's update and its end
+    /// with the frame's scene (for a test or bench that reads the draw lists); null runs frames without drawing.
+    /// </summary>
+    public Action<Scene>? draw { get; set; }
+
     /// <summary>Runs one frame with the input scripted since the last one.</summary>
     public void Step()
     {
@@ -33,7 +39,10 @@ public sealed class HeadlessRunner
         f.altPointerHeld = _altHeld;
         f.pointerPosition = _pos;
         _next = default;
-        app.Step(frameTime, f);
+        if (draw == null) { app.Step(frameTime, f); return; }
+        app.UpdateFrame(frameTime, f);
+        draw(app.frameScene!);
+        app.EndFrame();
     }
 
     public void Step(int frames)

@@ -5,7 +5,7 @@ namespace Vorlick.Engine;
 
 /// <summary>
 /// The base of everything attached to a scene object. Behaviour callbacks, in the order a frame calls them
-/// (see <see cref="Scene.RunFrame"/>, the one method that runs a frame):
+/// (see <see cref="Scene.UpdateFrame"/>: a frame is that call, the host's draw, then <see cref="Scene.EndFrame"/>):
 /// <list type="number">
 /// <item><see cref="Awake"/>: once, when the component is created; for the objects of a scene being built,
 /// after the whole scene is built and before its first frame (every object, active or not).</item>
@@ -21,8 +21,11 @@ namespace Vorlick.Engine;
 /// <item><see cref="OnBecameVisible"/> / <see cref="OnBecameInvisible"/>: step 7, for the components of an
 /// object whose renderer watches the view (<see cref="Renderer.reportsVisibility"/>), when it enters or leaves
 /// the main camera's view.</item>
+/// <item>Then the host draws; routines waiting for the end of the frame go on in step 8
+/// (<see cref="Scene.EndFrame"/>).</item>
 /// <item><see cref="OnApplicationPause"/>, <see cref="OnApplicationQuit"/>: when the host reports them.</item>
-/// <item><see cref="OnDestroy"/>: when the component or its object is destroyed (at the end of the frame).</item>
+/// <item><see cref="OnDestroy"/>: when the component or its object is destroyed (at the end of
+/// <see cref="Scene.EndFrame"/>).</item>
 /// </list>
 /// Time, input and the random generator come from <see cref="scene"/>, never from static state.
 /// </summary>

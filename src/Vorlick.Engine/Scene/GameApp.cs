@@ -2,8 +2,9 @@ namespace Vorlick.Engine;
 
 /// <summary>
 /// The running application: its scenes by build index, the current scene, the log, the random generator,
-/// the content folder, the data folder and the platform services. The desktop host and the headless runner
-/// both drive it one frame at a time through <see cref="Step"/>.
+/// the content folder, the data folder and the platform services. Hosts drive it one frame at a time: the
+/// window calls <see cref="UpdateFrame"/>, draws <see cref="frameScene"/> in its own draw, then calls
+/// <see cref="EndFrame"/>; the headless runners call <see cref="Step"/>, which does both without drawing.
 /// </summary>
 public sealed class GameApp
 {
@@ -40,9 +41,6 @@ public sealed class GameApp
     /// <summary>Extra values handed over by the command line or the test (e.g. a push message).</summary>
     public Dictionary<string, string> launchArguments { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Called after each frame's late step, for the host to draw (step 7 of the frame).</summary>
-    public Action<Scene>? draw { get; set; }
-
     /// <summary>Records the session's frames when set (for replays and kept runs).</summary>
     public ReplayRecorder? recorder { get; set; }
 
@@ -74,17 +72,48 @@ public sealed class GameApp
         _pendingScene = index;
     }
 
-    /// <summary>Runs one frame of the current scene, then a scene change that it asked for.</summary>
-    public void Step(float frameTime, in InputFrame input)
+    /// <summary>
+    /// The scene whose frame has begun (<see cref="UpdateFrame"/>) and not yet ended (<see cref="EndFrame"/>):
+    /// the one the host draws; null between frames.
+    /// </summary>
+    public Scene? frameScene => _frameScene;
+    private Scene? _frameScene;
+
+    /// <summary>
+    /// Begins a frame of the current scene (loading the first scene when none is loaded) and runs it up to the
+    /// draw (<see cref="Scene.UpdateFrame"/>); the host then draws <see cref="frameScene"/> and calls
+    /// <see cref="EndFrame"/>.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The last frame has not ended.</exception>
+    public void UpdateFrame(float frameTime, in InputFrame input)
     {
+        if (_frameScene != null) throw new InvalidOperationException($"UpdateFrame called again before EndFrame: the frame of scene '{_frameScene.name}' has not ended");
         if (scene == null) LoadSceneNow(0);
-        scene!.RunFrame(frameTime, input, draw);
+        var running = scene!;
+        running.UpdateFrame(frameTime, input);
+        _frameScene = running;
+    }
+
+    /// <summary>Ends the frame that <see cref="UpdateFrame"/> began (<see cref="Scene.EndFrame"/>), then makes a scene change that it asked for.</summary>
+    /// <exception cref="InvalidOperationException">No frame has begun.</exception>
+    public void EndFrame()
+    {
+        var running = _frameScene ?? throw new InvalidOperationException("EndFrame called without UpdateFrame: no frame has begun");
+        _frameScene = null;
+        running.EndFrame();
         if (_pendingScene >= 0)
         {
             int next = _pendingScene;
             _pendingScene = -1;
             LoadSceneNow(next);
         }
+    }
+
+    /// <summary>Runs one whole frame without drawing (<see cref="UpdateFrame"/>, then <see cref="EndFrame"/>): the headless hosts' frame.</summary>
+    public void Step(float frameTime, in InputFrame input)
+    {
+        UpdateFrame(frameTime, input);
+        EndFrame();
     }
 
     /// <summary>

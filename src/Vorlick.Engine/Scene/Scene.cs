@@ -6,7 +6,7 @@ namespace Vorlick.Engine;
 
 /// <summary>
 /// A scene: it owns its objects, its clock, its input, its registry of managers and its systems, and it runs
-/// the frame (<see cref="RunFrame"/> says in which order). Everything happens on one thread.
+/// the frame (<see cref="UpdateFrame"/> says in which order). Everything happens on one thread.
 /// <para>
 /// The current scene is the one every manager lookup (<c>Singleton&lt;T&gt;.instance</c>, the service
 /// facade) goes through, and there is one way to it, <see cref="Current"/>. Constructing a scene does not make
@@ -38,7 +38,7 @@ public sealed class Scene
     private readonly List<SceneSystem> _systems = new();
     private readonly Dictionary<Type, SceneSystem> _systemsByType = new();
     private bool _building;
-    private int _inFrame;
+    private bool _frameOpen;
 
     public Scene(string name, GameApp? app = null, GameRandom? random = null, Logger? log = null)
     {
@@ -77,7 +77,7 @@ public sealed class Scene
     public void Build(Action<Scene> build)
     {
         var before = _current;
-        if (before == this || before is { _inFrame: 0 }) before = null;
+        if (before == this || before is { _frameOpen: false }) before = null;
         _current = this;
         _building = true;
         try
@@ -386,7 +386,10 @@ public sealed class Scene
     // ---------------- The frame ----------------
 
     /// <summary>
-    /// Runs one frame, always in this order (systems take their turn within a step in <see cref="SystemOrder"/>):
+    /// A frame comes in three calls, always in this order: <see cref="UpdateFrame"/> (steps 1 to 7 below),
+    /// then the host draws from the world's and the canvas's draw lists, then <see cref="EndFrame"/> (step 8
+    /// and the destroy flush). <see cref="Step"/> runs a frame without drawing. Within a step the systems take
+    /// their turn in <see cref="SystemOrder"/>:
     /// 1. input is sampled, and the systems see it first (the interface canvas takes presses on its elements);
     /// 2. fixed steps: game time goes into an accumulator and for each whole 0.02 s every FixedUpdate runs,
     ///    then the systems' after-fixed-step work (physics reports trigger enters), then routines waiting for
@@ -396,25 +399,63 @@ public sealed class Scene
     /// 5. systems advance (tweens, animators, the canvas's scroll views, skeletons, particles, audio);
     /// 6. every LateUpdate runs;
     /// 7. the systems' before-draw work (renderers that asked hear that they entered or left the main
-    ///    camera's view), then the host draws (<paramref name="draw"/>);
-    /// 8. routines waiting for the end of the frame go on.
+    ///    camera's view); <see cref="UpdateFrame"/> returns here, and the host draws;
+    /// 8. in <see cref="EndFrame"/>, routines waiting for the end of the frame go on.
     /// Where game code runs: button clicks and other pointer handlers in step 1, trigger enters in step 2,
     /// Start and Update in 3, routines and delayed calls in 4 and 8, tween, sequence and scroll-view callbacks
     /// in 5, LateUpdate (what follows a tweened object, like the camera) in 6, view enter/leave reports in 7.
-    /// The scene running the frame is the current one (<see cref="Current"/>) throughout; constructing or
-    /// building another scene meanwhile does not change that.
-    /// Objects destroyed during the frame leave its lists after step 8; objects made during the frame join
-    /// the lists at once but are walked only from the next walk on.
+    /// The scene running the frame is the current one (<see cref="Current"/>) from <see cref="UpdateFrame"/>
+    /// to the end of <see cref="EndFrame"/>, the host's draw between them included; constructing or building
+    /// another scene meanwhile does not change that.
+    /// Objects destroyed during the frame leave its lists at the end of <see cref="EndFrame"/> (a draw between
+    /// the two calls still finds them in the scene, marked destroyed); objects made during the frame join the
+    /// lists at once but are walked only from the next walk on.
     /// </summary>
-    public void RunFrame(float frameTime, in InputFrame inputFrame, Action<Scene>? draw = null)
+    /// <exception cref="InvalidOperationException">The last frame has not ended (<see cref="EndFrame"/> was not called).</exception>
+    public void UpdateFrame(float frameTime, in InputFrame inputFrame)
     {
+        if (_frameOpen) throw new InvalidOperationException($"UpdateFrame of scene '{name}' called again before EndFrame: the frame it began has not ended");
         _current = this;
-        _inFrame++;
-        try { Frame(frameTime, inputFrame, draw); }
-        finally { _inFrame--; }
+        _frameOpen = true;
+        try { RunUpdateSteps(frameTime, inputFrame); }
+        catch
+        {
+            // A frame whose update failed is over (it never reaches its end): the next one can begin.
+            _frameOpen = false;
+            throw;
+        }
     }
 
-    private void Frame(float frameTime, in InputFrame inputFrame, Action<Scene>? draw)
+    /// <summary>
+    /// Ends the frame that <see cref="UpdateFrame"/> began (step 8 of the frame): routines waiting for the end
+    /// of the frame go on, then the objects and components destroyed during the frame leave the scene.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No frame was begun (<see cref="UpdateFrame"/> was not called, or the frame has ended already).</exception>
+    public void EndFrame()
+    {
+        if (!_frameOpen) throw new InvalidOperationException($"EndFrame of scene '{name}' called without UpdateFrame: no frame has begun");
+        _current = this;
+        try
+        {
+            // 8
+            routines.Resume(Routine.Kind.EndOfFrame);
+
+            FlushDestroyed();
+        }
+        finally { _frameOpen = false; }
+    }
+
+    /// <summary>Runs a whole frame without drawing: <see cref="UpdateFrame"/>, then <see cref="EndFrame"/>.</summary>
+    public void Step(float frameTime, in InputFrame inputFrame)
+    {
+        UpdateFrame(frameTime, inputFrame);
+        EndFrame();
+    }
+
+    /// <summary>Whether a frame has begun (<see cref="UpdateFrame"/>) and not yet ended (<see cref="EndFrame"/>).</summary>
+    public bool isInFrame => _frameOpen;
+
+    private void RunUpdateSteps(float frameTime, in InputFrame inputFrame)
     {
         // 1
         input.Sample(inputFrame);
@@ -478,14 +519,8 @@ public sealed class Scene
             }
         }
 
-        // 7
+        // 7 (the host draws after this)
         for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeDraw();
-        draw?.Invoke(this);
-
-        // 8
-        routines.Resume(Routine.Kind.EndOfFrame);
-
-        FlushDestroyed();
     }
 
     private enum Phase { Start, Update, Late, Fixed }

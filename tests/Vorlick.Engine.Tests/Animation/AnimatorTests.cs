@@ -31,7 +31,7 @@ public class AnimatorTests
             });
         }
 
-        public void Frame(float dt = Dt) => scene.RunFrame(dt, default);
+        public void Frame(float dt = Dt) => scene.Step(dt, default);
         public void Frames(int n, float dt = Dt) { for (int i = 0; i < n; i++) Frame(dt); }
     }
 

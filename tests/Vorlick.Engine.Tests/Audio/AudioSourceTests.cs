@@ -31,7 +31,7 @@ internal sealed class AudioFixture
     public void Run(double seconds)
     {
         double until = Scene.time.realtimeSinceStartup + seconds - 1e-9;
-        while (Scene.time.realtimeSinceStartup < until) Scene.RunFrame(0.05f, default);
+        while (Scene.time.realtimeSinceStartup < until) Scene.Step(0.05f, default);
     }
 
     /// <summary>The backend voice a source plays on (found through the clip it holds).</summary>

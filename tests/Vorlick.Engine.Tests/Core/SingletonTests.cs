@@ -93,7 +93,7 @@ public class SingletonTests
         Assert.Same(first, Manager.instance);
 
         // Running the second scene makes it current; running the first again turns back.
-        maker.made!.RunFrame(1f / 60f, default);
+        maker.made!.Step(1f / 60f, default);
         Assert.Equal(2, Manager.instance!.id);
         ts.Frame();
         Assert.Same(first, Manager.instance);

@@ -14,7 +14,7 @@ internal sealed class TestScene
         Scene.Build(build ?? (_ => { }));
     }
 
-    public void Frame(float dt = 1f / 60f) => Scene.RunFrame(dt, default);
+    public void Frame(float dt = 1f / 60f) => Scene.Step(dt, default);
 
     public void Frames(int n, float dt = 1f / 60f)
     {

@@ -42,10 +42,15 @@ public class ParticleAllocationTests
             }, name: "fx" + i);
         }
         int drawn = 0;
-        Action<Scene> draw = s => drawn = s.GetSystem<RenderSystem>().BuildWorld(f.camera).count;
         void Frames(int n)
         {
-            for (int k = 0; k < n; k++) f.scene.RunFrame(1f / 60f, default, draw);
+            // Each frame drawn as a host draws it, between the frame's update and its end.
+            for (int k = 0; k < n; k++)
+            {
+                f.scene.UpdateFrame(1f / 60f, default);
+                drawn = f.scene.GetSystem<RenderSystem>().BuildWorld(f.camera).count;
+                f.scene.EndFrame();
+            }
         }
 
         Frames(180); // warm-up: the draw list reaches its size

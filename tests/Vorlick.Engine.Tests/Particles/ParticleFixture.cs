@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vorlick.Engine.Tests.Particles;
 
-/// <summary>A scene with a camera over (−11, −20) – (11, 20), stepped through <see cref="Scene.RunFrame"/> at a frame time exact in binary.</summary>
+/// <summary>A scene with a camera over (−11, −20) – (11, 20), stepped through <see cref="Scene.Step"/> at a frame time exact in binary.</summary>
 internal sealed class ParticleFixture
 {
     public const float Dt = 1f / 64f;
@@ -38,7 +38,7 @@ internal sealed class ParticleFixture
         return e;
     }
 
-    public void Frame(float dt = Dt) => scene.RunFrame(dt, default);
+    public void Frame(float dt = Dt) => scene.Step(dt, default);
 
     public void Frames(int n, float dt = Dt)
     {

@@ -40,10 +40,10 @@ public class SkeletonAllocationTests
             }
         }
         int drawn = 0;
-        Action<Scene> draw = s => drawn = Draw(s).count; // the host's draw step
         void Frames(int n)
         {
-            for (int i = 0; i < n; i++) scene.RunFrame(1f / 60f, default, draw);
+            // Each frame drawn as a host draws it, between the frame's update and its end.
+            for (int i = 0; i < n; i++) { scene.UpdateFrame(1f / 60f, default); drawn = Draw(scene).count; scene.EndFrame(); }
         }
 
         Frames(120); // warm-up: pools, draw list and trail buffers reach their size

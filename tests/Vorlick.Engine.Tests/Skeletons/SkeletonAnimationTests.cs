@@ -346,7 +346,7 @@ public class SkeletonAnimationTests
             for (int i = 0; i < frames; i++)
             {
                 sa.transform.position += new Vector3(0, 0.1f, 0);
-                scene.RunFrame(0.025f, default);
+                scene.Step(0.025f, default);
             }
         }
 

@@ -59,7 +59,7 @@ internal static class SkeletonTestKit
 
     public static void Run(Scene scene, float frameTime, int frames)
     {
-        for (int i = 0; i < frames; i++) scene.RunFrame(frameTime, default);
+        for (int i = 0; i < frames; i++) scene.Step(frameTime, default);
     }
 
     /// <summary>The world's draw list as the host would get it this frame.</summary>

@@ -32,7 +32,7 @@ public class TweenAllocationTests
         int frames = 0;
         long allocated = SteadyAllocation.Bytes(() =>
         {
-            for (int i = 0; i < 30; i++) { f.scene.RunFrame(1f / 60f, default); frames++; }
+            for (int i = 0; i < 30; i++) { f.scene.Step(1f / 60f, default); frames++; }
         });
 
         Assert.Equal(0, allocated);
@@ -60,7 +60,7 @@ public class TweenAllocationTests
                     .AppendCallback(Count, counter)
                     .OnComplete(Count, counter);
             }
-            for (int k = 0; k < 6; k++) f.scene.RunFrame(1f / 60f, default);
+            for (int k = 0; k < 6; k++) f.scene.Step(1f / 60f, default);
         }
 
         for (int w = 0; w < 3; w++) Burst();

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vorlick.Engine.Tests.Tweens;
 
-/// <summary>A scene driven frame by frame through <see cref="Scene.RunFrame"/>, with its log kept in memory.</summary>
+/// <summary>A scene driven frame by frame through <see cref="Scene.Step"/>, with its log kept in memory.</summary>
 internal sealed class TweenFixture
 {
     public TweenFixture(int seed = 1)
@@ -28,7 +28,7 @@ internal sealed class TweenFixture
 
     public void Frame(float dt = 1f / 60f)
     {
-        scene.RunFrame(dt, default);
+        scene.Step(dt, default);
         clock += scene.time.deltaTime;
     }
 

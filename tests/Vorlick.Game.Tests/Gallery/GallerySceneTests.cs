@@ -36,7 +36,7 @@ public sealed class GalleryRun : IDisposable
         App.launchArguments["gallery"] = "1";
         GameSetup.Configure(App, new IGameTool[] { new Vorlick.DevAids.DevAidsTool() });
         Runner = new HeadlessRunner(App, 1f / 60f);
-        App.draw = Observe;
+        Runner.draw = Observe;
         Runner.Step(Frames);
     }
 
