@@ -78,7 +78,7 @@ public static class EditorScene
         editor.tiles = new TileAsset?[]
         {
             new TileAsset("Normal", art.tiles.Get("tile_normal")),
-            new TileAsset("Niddle", art.tiles.Get("tile_needle")),
+            new TileAsset(StoredNames.Needle, art.tiles.Get("tile_needle")),
             new TileAsset("Broken_Down", art.tiles.Get("tile_broken_down")),
             new TileAsset("Broken_Up", art.tiles.Get("tile_broken_up")),
         };
@@ -100,7 +100,7 @@ public static class EditorScene
 
         var root = scene.CreateObject("Map_Root");
         root.AddComponent<Grid>();
-        string[] names = { "Line0", "Line1", "Line2", "Line3", "Niddle", "Broken" };
+        string[] names = { "Line0", "Line1", "Line2", "Line3", StoredNames.Needle, "Broken" };
         editor.tileMaps = new TileLayer[names.Length];
         for (int i = 0; i < names.Length; i++)
         {

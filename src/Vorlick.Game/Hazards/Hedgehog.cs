@@ -111,7 +111,7 @@ public sealed class Hedgehog : Component
 
     private void Miss()
     {
-        SoundManager.instance.Play("Niddle");
+        SoundManager.instance.Play(StoredNames.Needle);
         Utilities.Vibrate(5);
         isGodown = false;
         float side = random.Range(0, 2) == 0 ? 3.5f : -3.5f;

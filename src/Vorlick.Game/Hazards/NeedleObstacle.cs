@@ -52,7 +52,7 @@ public sealed class NeedleObstacle : Component
             items.UseShield();
             return;
         }
-        SoundManager.instance.Play("Niddle");
+        SoundManager.instance.Play(StoredNames.Needle);
         EffectNeedle.instance.AttackNeedle(other.transform.position + new Vector3(0, 1, 0));
         state.OnPlayerHit();
     }
@@ -103,7 +103,7 @@ public sealed class NeedleObstacle : Component
         Needle.SetTile(cell, NormalTile);
         EffectNeedleFever.instance.BreakNeedle(position);
         Utilities.Vibrate(5);
-        SoundManager.instance.Play("Niddle", 0.5f);
+        SoundManager.instance.Play(StoredNames.Needle, 0.5f);
         return true;
     }
 

@@ -52,7 +52,7 @@ public static class HudBuilder
         // In a run: the score under the bar (right of the banana counter) in endless mode; in stage mode the stage
         // pair has a row of its own under the bar: "this stage > next stage".
         var endless = ingame.Find("ProgressInfinite") ?? ingame;
-        var stage = ingame.Find("ProgressDefalut") ?? ingame;
+        var stage = ingame.Find(StoredNames.StageEnd) ?? ingame;
         HudText(endless, texts, "ScoreText", "", 90, new Vector2(0.5f, 1f), new Vector2(150, -260), texts);
         HudText(endless, texts, "BestScore", "", 50, new Vector2(0.5f, 1f), new Vector2(150, -380), texts);
         HudText(stage, texts, "IngameStagePrev", "", 70, new Vector2(0.5f, 1f), new Vector2(50, -300), texts, 160);

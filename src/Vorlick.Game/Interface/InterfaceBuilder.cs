@@ -20,7 +20,7 @@ public static class InterfaceBuilder
     public static readonly string[] OtherNames =
     {
         "UICanvas", "InfiniteBtn", "BestScoreText", "ResultParticle", "RatingText", "RatingAnimator", "BananaIcon",
-        "ProgressPlayerHanddle", "CheatStageText", "PopupCheatBg", "CheatBtn",
+        StoredNames.PlayerHandle, "CheatStageText", "PopupCheatBg", "CheatBtn",
     };
 
     public static readonly Color Ink = Color.FromHex("#2B1A10");
@@ -65,10 +65,10 @@ public static class InterfaceBuilder
         var mode = PillButton(main.transform, "InfiniteBtn", "STAGE MODE", new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 300), "green");
         var modeText = mode.GetComponentInChildren<UIText>()!;
         mode.GetComponent<Button>()!.onClick.AddListener(() => ui.ClickInfinite());
-        var showStage = new AnimationClip("Defalut").Scale("", (0f, 1f));
+        var showStage = new AnimationClip(StoredNames.DefaultTrigger).Scale("", (0f, 1f));
         var showEndless = new AnimationClip("Infinite").Scale("", (0f, 1f));
         var click = new AnimationClip("Click").Scale("", (0f, 1f), (0.08f, 0.9f), (0.2f, 1f));
-        AnimatorPresets.Triggers(mode.AddComponent<Animator>(), null, false, ("Infinite", showEndless), ("Defalut", showStage), ("Click", click));
+        AnimatorPresets.Triggers(mode.AddComponent<Animator>(), null, false, ("Infinite", showEndless), (StoredNames.DefaultTrigger, showStage), ("Click", click));
         mode.AddComponent<ModeButtonLabel>().label = modeText;
         pool.Add(new ObjectInfo("InfiniteBtn", mode));
 

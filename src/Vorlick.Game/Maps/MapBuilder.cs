@@ -43,7 +43,7 @@ public static class MapBuilder
         map.Base_Pool = new TileAsset?[]
         {
             new TileAsset("Normal", art.tiles.Get("tile_normal")),
-            new TileAsset("Niddle", art.tiles.Get("tile_needle")),
+            new TileAsset(StoredNames.Needle, art.tiles.Get("tile_needle")),
             new TileAsset("Broken_Down", art.tiles.Get("tile_broken_down")),
             new TileAsset("Broken_Up", art.tiles.Get("tile_broken_up")),
         };
@@ -59,7 +59,7 @@ public static class MapBuilder
             Layer(scene, root.transform, "Line1", -20, true),
             Layer(scene, root.transform, "Line2", -20, true),
             Layer(scene, root.transform, "Line3", -20, true),
-            Layer(scene, root.transform, "Niddle", -19, true, "Niddle"),
+            Layer(scene, root.transform, StoredNames.Needle, -19, true, StoredNames.Needle),
             Layer(scene, root.transform, "Broken", -19, true, "Broken"),
         };
         var objectLayer = scene.CreateObject("Tile_Prefab", root.transform);

@@ -89,7 +89,7 @@ public static class PowerVisualsBuilder
     {
         var content = scene.app?.content ?? ContentStore.FindDefault();
         var data = SkeletonJson.Load(content, PlayerBuilder.CharacterSkeletonFile, SpriteAtlas.Resolver(content));
-        var handle = scene.Find("ProgressPlayerHanddle");
+        var handle = scene.Find(StoredNames.PlayerHandle);
         if (handle != null)
         {
             // The emblem behind becomes a plain light disc, so the dressed figure reads as the marker.
@@ -98,7 +98,7 @@ public static class PowerVisualsBuilder
             var f = InterfaceFigure(handle.transform, "PlayerFigure", data, eSkin.Monkey_Main, new Vector2(0, -40), 52f);
             f.SetFlags(isBody: true, isLeftArm: true, isRightArm: true, isLeftHand: true, isRightHand: true, isMouth: true);
         }
-        var rival = scene.Find("ProgressEnemyHanddle");
+        var rival = scene.Find(StoredNames.EnemyHandle);
         if (rival != null)
         {
             var img = rival.GetComponent<Image>();

@@ -56,18 +56,18 @@ public static class RaceInterfaceBuilder
         fill.Stretch();
         var handleArea = UIRect.Create(bar.transform, "HandleArea");
         handleArea.Stretch();
-        var handle = UIRect.Create(handleArea.transform, "ProgressPlayerHanddle");
+        var handle = UIRect.Create(handleArea.transform, StoredNames.PlayerHandle);
         handle.Place(new Vector2(0f, 0.5f), new Vector2(86, 86), new Vector2(0, 10));
         var handleImg = handle.gameObject.AddComponent<Image>();
         handleImg.sprite = InterfaceBuilder.Art(handleImg)?.Get("emblem");
         handleImg.raycastTarget = false;
         AnimatorPresets.Triggers(handle.gameObject.AddComponent<Animator>(), null, false);
-        pool.Add(new ObjectInfo("ProgressPlayerHanddle", handle.gameObject));
+        pool.Add(new ObjectInfo(StoredNames.PlayerHandle, handle.gameObject));
         var slider = bar.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.handleRect = handle;
         slider.interactable = false;
-        var rival = UIRect.Create(handleArea.transform, "ProgressEnemyHanddle");
+        var rival = UIRect.Create(handleArea.transform, StoredNames.EnemyHandle);
         rival.Place(new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(0, -4));
         var rivalImg = rival.gameObject.AddComponent<Image>();
         rivalImg.sprite = InterfaceBuilder.Art(rivalImg)?.Get("circle");
@@ -76,7 +76,7 @@ public static class RaceInterfaceBuilder
         bar.gameObject.AddComponent<RivalMarker>().marker = rival;
         // Each mode's own displays around the bar: the stage numbers at its ends with the star, or the score
         // and best below it with the trophy (the heads-up texts are added to these groups).
-        var stageEnd = UIRect.Create(ingame, "ProgressDefalut");
+        var stageEnd = UIRect.Create(ingame, StoredNames.StageEnd);
         stageEnd.Stretch();
         var star = UIRect.Create(stageEnd.transform, "Star");
         star.Place(new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(215, -100));

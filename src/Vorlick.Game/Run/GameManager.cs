@@ -64,7 +64,7 @@ public sealed class GameManager : Singleton<GameManager>
         SoundManager.instance.SetFadeVolume("Bgm_Main", 1.5f, true);
         var ui = UIManager.instance;
         ui.SetAnimationTrigger("UICanvas", "GameReset");
-        ui.SetAnimationTrigger("InfiniteBtn", isInfinite ? "Infinite" : "Defalut");
+        ui.SetAnimationTrigger("InfiniteBtn", isInfinite ? "Infinite" : StoredNames.DefaultTrigger);
         var map = MapManager.instance;
         map.ResetMap(isInfinite, GameSceneReset);
     }

@@ -194,7 +194,7 @@ public static class SceneryBuilder
         var ground = art.scenery.Get("ground");
         for (int mode = 0; mode < 2; mode++)
         {
-            var area = scene.CreateObject(mode == 0 ? "Intro_Parent_Defalut" : "Intro_Parent_Infinite");
+            var area = scene.CreateObject(mode == 0 ? StoredNames.StageIntroArea : "Intro_Parent_Infinite");
             var tint = mode == 0 ? Color.White : Color.FromHex("#A28FC6");
             // A strip of grass and earth across the view, with plain earth under it so nothing shows below.
             for (int i = -3; i <= 3; i++)

@@ -238,7 +238,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     /// <summary>Dresses the progress bar's player marker in the worn skin when a run starts.</summary>
     public void StartSkinHandle()
     {
-        var marker = UIManager.instance.GetObj("ProgressPlayerHanddle");
+        var marker = UIManager.instance.GetObj(StoredNames.PlayerHandle);
         var figure = marker?.GetComponentInChildren<ProgressHandleSpine>();
         figure?.ChangeSkin(DataManager.instance.nowPlayerSkin);
     }

@@ -1,4 +1,5 @@
 using Vorlick.Engine;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Sounds;
 
@@ -29,7 +30,7 @@ public static class ClipTable
             new("Bgm_Ingame", true, MusicVolume, true),
             new("BirdCaw", false, EffectVolume, true),
             new("Fanfare", false, EffectVolume, false),
-            new("Niddle", false, EffectVolume, false),
+            new(StoredNames.Needle, false, EffectVolume, false),
             new("GetCoin", false, EffectVolume, false),
             new("GetItem", false, EffectVolume, false),
             new("UIScroll", false, EffectVolume, false),
