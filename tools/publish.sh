@@ -78,15 +78,8 @@ publish_one() {
 
   case $rid in
     linux-x64)
-      cp packaging/linux/vorlick.desktop "$stage/"
-      fill packaging/linux/vorlick.metainfo.xml > "$stage/vorlick.metainfo.xml"
-      cp packaging/linux/install.sh packaging/linux/uninstall.sh "$stage/"
-      chmod 755 "$stage/install.sh" "$stage/uninstall.sh" "$stage/Vorlick"
-      for png in content/icon/vorlick-*.png; do
-        local size=${png##*/vorlick-}; size=${size%.png}
-        mkdir -p "$stage/icons/hicolor/${size}x${size}/apps"
-        cp "$png" "$stage/icons/hicolor/${size}x${size}/apps/vorlick.png"
-      done
+      packaging/linux/stage.sh "$stage" "$version"
+      chmod 755 "$stage/Vorlick"
       if command -v appstreamcli >/dev/null 2>&1; then appstreamcli validate --no-net "$stage/vorlick.metainfo.xml"; fi
       ;;
     osx-*)
