@@ -81,6 +81,7 @@ publish_one() {
       packaging/linux/stage.sh "$stage" "$version"
       chmod 755 "$stage/Vorlick"
       if command -v appstreamcli >/dev/null 2>&1; then appstreamcli validate --no-net "$stage/vorlick.metainfo.xml"; fi
+      if command -v desktop-file-validate >/dev/null 2>&1; then desktop-file-validate "$stage/vorlick.desktop"; fi
       ;;
     osx-*)
       mkdir -p "$stage/Vorlick.app/Contents/Resources"
