@@ -12,6 +12,8 @@ public sealed class LaunchOptions
     public const string MessagePrefix = "message.";
 
     public bool help { get; private set; }
+    /// <summary>Print the game's version and exit (--version).</summary>
+    public bool version { get; private set; }
     /// <summary>The data folder given with --data-dir; null means the user's default data folder.</summary>
     public string? dataDirectory { get; private set; }
     /// <summary>The random seed given with --seed; null means one from the clock.</summary>
@@ -66,6 +68,7 @@ public sealed class LaunchOptions
         "  --mode stage|endless   the mode the autopilot plays (default: stage)\n" +
         "  --seconds N            run N seconds of game time, then exit\n" +
         "  --test-pattern         draw the host's test pattern instead of the game (for checking the window)\n" +
+        "  --version              print the game's version and exit\n" +
         "  --help                 print this text and exit\n";
 
     /// <summary>Flags that only switch something on: stored in the launch arguments as "name" = "1".</summary>
@@ -103,6 +106,10 @@ public sealed class LaunchOptions
                 case "help":
                     if (!NoValue(flag, inline, out error)) return false;
                     options.help = true;
+                    break;
+                case "version":
+                    if (!NoValue(flag, inline, out error)) return false;
+                    options.version = true;
                     break;
                 case "data-dir":
                 {

@@ -37,6 +37,11 @@ public static class Program
             stdout.Write(LaunchOptions.Usage);
             return ExitOk;
         }
+        if (launch.version)
+        {
+            stdout.WriteLine($"Vorlick {DesktopDeviceInfo.VersionOf(typeof(Program).Assembly)}");
+            return ExitOk;
+        }
 
         Replay? replay = null;
         if (launch.replayPath != null)

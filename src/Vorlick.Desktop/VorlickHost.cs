@@ -65,6 +65,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     private long _drawSubmitted;
     private readonly StopSignals _stop;
     private readonly bool _ownsStop;
+    // Runs before the base constructor makes the window: the window's class and app id are set at its making.
+    private readonly bool _named = Name();
 
     public VorlickHost(GameApp app, HostOptions? options = null)
     {
@@ -100,6 +102,12 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         Deactivated += OnWindowUnfocused;
         Exiting += OnExitingWindow;
         Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    private static bool Name()
+    {
+        WindowIdentity.BeforeWindow();
+        return true;
     }
 
     public GameApp app => _home;
@@ -149,6 +157,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        WindowIdentity.SetIcon(Window.Handle, _app.content, _app.log);
         if (_openAt is { } at) Window.Position = new Point(at.x, at.y);
         var cb = Window.ClientBounds;
         _windowed = new ScreenArea(cb.X, cb.Y, cb.Width, cb.Height);

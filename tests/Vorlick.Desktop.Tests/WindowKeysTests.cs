@@ -65,6 +65,33 @@ public sealed class WindowKeysTests : IDisposable
     }
 
     [XdotoolFact]
+    public void The_window_has_the_class_Vorlick_and_shows_the_monkey_icon()
+    {
+        Assert.True(Tools.Find("xprop") != null, "xprop is missing but could be installed here: apt-get install -y x11-utils (.ci/run installs it)");
+        using var game = WindowedGame.Start("--data-dir", Path.Combine(_dir, "data"), "--log-run", "--seed", "7", "--windowed", "540x960");
+        game.WaitFor("Run: state Main");
+
+        // The desktop finds the window by its class, as its entry's StartupWMClass says.
+        string window = game.X("xdotool", "search", "--sync", "--class", "^Vorlick$").Split('\n')[0].Trim();
+        Assert.Equal("WM_CLASS(STRING) = \"Vorlick\", \"Vorlick\"", game.X("xprop", "-id", window, "WM_CLASS").Trim());
+
+        // The icon: width, height, then one ARGB number a pixel, the 256 px picture of the content folder.
+        string icon = game.X("xprop", "-id", window, "-notype", "32c", "_NET_WM_ICON");
+        var values = icon[(icon.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(uint.Parse).ToArray();
+        Assert.Equal(256u, values[0]);
+        Assert.Equal(256u, values[1]);
+        // xprop prints only the first sixty thousand or so numbers of a property this long: enough rows for the samples.
+        Assert.True(values.Length > 2 + 201 * 256, $"xprop printed {values.Length} numbers of the icon");
+        var (_, _, rgba) = Png.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "icon", "vorlick-256.png")));
+        foreach (var (x, y) in new[] { (0, 0), (128, 128), (100, 110), (40, 200) })
+        {
+            int i = (y * 256 + x) * 4;
+            uint expected = (uint)rgba[i + 3] << 24 | (uint)rgba[i] << 16 | (uint)rgba[i + 1] << 8 | rgba[i + 2];
+            Assert.True(expected == values[2 + y * 256 + x], $"icon pixel ({x}, {y}) is {values[2 + y * 256 + x]:X8}, the PNG's is {expected:X8}");
+        }
+    }
+
+    [XdotoolFact]
     public void A_mouse_drag_held_across_frames_jumps_like_a_swipe()
     {
         string data = Path.Combine(_dir, "data");
@@ -230,17 +257,20 @@ public sealed class WindowKeysTests : IDisposable
             Xdotool("mouseup", "1");
         }
 
-        private string Xdotool(params string[] args)
+        private string Xdotool(params string[] args) => X("xdotool", args);
+
+        /// <summary>Runs an X11 tool (xdotool, xprop) on the game's display; fails the test when it fails.</summary>
+        public string X(string tool, params string[] args)
         {
-            var psi = new ProcessStartInfo { FileName = "xdotool", UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo { FileName = tool, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in args) psi.ArgumentList.Add(a);
             foreach (var kv in _xenv) psi.Environment[kv.Key] = kv.Value;
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
             var error = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(StepTimeout), $"xdotool {string.Join(' ', args)} did not finish\n{Describe()}");
+            Assert.True(p.WaitForExit(StepTimeout), $"{tool} {string.Join(' ', args)} did not finish\n{Describe()}");
             p.WaitForExit();
-            Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}\n{Describe()}");
+            Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}\n{Describe()}");
             return output.Result;
         }
 

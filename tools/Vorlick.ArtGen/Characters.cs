@@ -177,19 +177,17 @@ public static class Characters
     {
         var torso = S.Ellipse(0, 0.17f, 0.2f, 0.25f);
         var neck = S.Capsule(0, 0.3f, 0, 0.45f, 0.11f);
-        var head = S.Circle(0, HeadY, 0.235f);
-        var ears = S.Union(S.Circle(-0.235f, HeadY - 0.01f, 0.085f), S.Circle(0.235f, HeadY - 0.01f, 0.085f));
-        var tuft = S.Union(S.Poly(-0.07f, HeadY + 0.2f, -0.03f, HeadY + 0.32f, 0.02f, HeadY + 0.21f), S.Poly(-0.01f, HeadY + 0.21f, 0.06f, HeadY + 0.3f, 0.07f, HeadY + 0.19f));
+        var (head, ears, tuft, innerEars) = MonkeyHeadShapes();
         var sil = S.Union(S.SmoothUnion(0.06f, torso, neck, head), ears, tuft);
         c.Fill(sil.Offset(Ow), l.ink);
         c.Fill(S.SmoothUnion(0.06f, torso, neck, head).Or(tuft), FurPaint(l, -0.1f, 0.85f));
         c.Fill(ears, l.fur);
-        c.Fill(S.Union(S.Circle(-0.245f, HeadY - 0.01f, 0.048f), S.Circle(0.245f, HeadY - 0.01f, 0.048f)), l.skin.Shade(0.9f));
+        c.Fill(innerEars, l.skin.Shade(0.9f));
         // shading: the right side and under the head are darker, a highlight on the upper left
         c.Shade(torso, -0.07f, 0.05f, l.furDark.A(0.55f), 0.05f);
         c.Shade(head, -0.06f, 0.05f, l.furDark.A(0.5f), 0.05f);
         c.Fill(S.Ellipse(0, 0.38f, 0.17f, 0.06f).And(torso.Or(neck)), l.furDark.A(0.45f), 0.04f);
-        c.Fill(S.Circle(-0.08f, HeadY + 0.1f, 0.07f), Col.White.A(0.28f), 0.05f);
+        c.Fill(HeadHighlight, Col.White.A(0.28f), 0.05f);
         c.Fill(S.Ellipse(-0.07f, 0.24f, 0.06f, 0.09f), Col.White.A(0.16f), 0.05f);
         // fur marks along the back
         foreach (var (x, y) in new[] { (-0.05f, 0.16f), (0.06f, 0.07f), (-0.02f, -0.01f), (0.08f, 0.22f) })
@@ -208,6 +206,36 @@ public static class Characters
         }
         if (l.crown) Ui.Crown(c, 0.0f, HeadY + 0.27f, 0.32f);
     }
+
+    /// <summary>The monkey's head in body space (around the hip): the skull, the ears, the tuft on top and the ears' insides.</summary>
+    private static (Shape head, Shape ears, Shape tuft, Shape innerEars) MonkeyHeadShapes() => (
+        S.Circle(0, HeadY, 0.235f),
+        S.Union(S.Circle(-0.235f, HeadY - 0.01f, 0.085f), S.Circle(0.235f, HeadY - 0.01f, 0.085f)),
+        S.Union(S.Poly(-0.07f, HeadY + 0.2f, -0.03f, HeadY + 0.32f, 0.02f, HeadY + 0.21f), S.Poly(-0.01f, HeadY + 0.21f, 0.06f, HeadY + 0.3f, 0.07f, HeadY + 0.19f)),
+        S.Union(S.Circle(-0.245f, HeadY - 0.01f, 0.048f), S.Circle(0.245f, HeadY - 0.01f, 0.048f)));
+
+    private static readonly Shape HeadHighlight = S.Circle(-0.08f, HeadY + 0.1f, 0.07f);
+
+    /// <summary>
+    /// The monkey's head alone as the body draws it (outline, fur, ears, shading) with its face on it, the
+    /// way a climber looks over its shoulder: for the game's icon. <paramref name="face"/> is a canvas on the
+    /// same texel grid whose design origin is the head's centre, which is where the face slot hangs.
+    /// </summary>
+    public static void MonkeyFace(Canvas c, Canvas face, Look l)
+    {
+        var (head, ears, tuft, innerEars) = MonkeyHeadShapes();
+        c.Fill(S.Union(head, ears, tuft).Offset(Ow), l.ink);
+        c.Fill(head.Or(tuft), FurPaint(l, -0.1f, 0.85f));
+        c.Fill(ears, l.fur);
+        c.Fill(innerEars, l.skin.Shade(0.9f));
+        c.Shade(head, -0.06f, 0.05f, l.furDark.A(0.5f), 0.05f);
+        c.Fill(HeadHighlight, Col.White.A(0.28f), 0.05f);
+        DrawFace(face, l, "mouth");
+        c.image.Over(face.image, 0, 0);
+    }
+
+    /// <summary>The head bone's height in body space: the face slot hangs there.</summary>
+    public const float FaceY = HeadY;
 
     private static void GorillaBody(Canvas c, Look l)
     {
@@ -285,7 +313,9 @@ public static class Characters
 
     // ---------------------------------------------------------------- faces (the mouth slot, around the head bone)
 
-    private static SpriteArt Face(Look l, string kind) => Art.Draw(Ppu, new Box(-0.4f, -0.4f, 0.4f, 0.4f), c =>
+    private static SpriteArt Face(Look l, string kind) => Art.Draw(Ppu, new Box(-0.4f, -0.4f, 0.4f, 0.4f), c => DrawFace(c, l, kind));
+
+    private static void DrawFace(Canvas c, Look l, string kind)
     {
         bool gor = l.family == Family.Gorilla;
         var ink = l.ink;
@@ -343,7 +373,7 @@ public static class Characters
                 c.Fill(S.Rect(-0.06f, (gor ? -0.12f : -0.11f) - 0.002f, 0.06f, (gor ? -0.12f : -0.11f) + 0.002f), ink);
                 break;
         }
-    });
+    }
 
     private static void Eyes(Canvas c, float ex, float ey, float rx, float ry, float look, Col ink, float pupil = 0f)
     {

@@ -51,6 +51,10 @@ foreach (var s in skeletons)
     Console.WriteLine($"skeleton {s.name,-10} {s.bones.Count,3} bones {s.slots.Count,3} slots {s.skins.Count,3} skins {s.animations.Count,3} animations");
 }
 
+// The game's icon: PNGs in the content (the window loads one), the Windows and macOS forms beside the release files.
+Icon.Write(Path.Combine(content, "icon"), Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, "packaging", "icons"));
+Console.WriteLine($"icon at {string.Join(", ", Icon.Sizes)} px, .ico and .icns");
+
 // Read everything back with the engine's own loaders, so a file the game cannot load never leaves here.
 var store = new ContentStore(content);
 var resolve = SpriteAtlas.Resolver(store);

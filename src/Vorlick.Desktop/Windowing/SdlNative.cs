@@ -18,6 +18,10 @@ internal static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetWindowDisplayIndexFn(IntPtr window);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetWindowBordersSizeFn(IntPtr window, out int top, out int left, out int bottom, out int right);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr GetCurrentVideoDriverFn();
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int SetEnvFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr CreateRgbSurfaceFromFn(IntPtr pixels, int width, int height, int depth, int pitch, uint rMask, uint gMask, uint bMask, uint aMask);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void SetWindowIconFn(IntPtr window, IntPtr surface);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void FreeSurfaceFn(IntPtr surface);
 
     private static bool _loaded;
     private static GetNumVideoDisplaysFn? _numDisplays;
@@ -26,6 +30,10 @@ internal static class SdlNative
     private static GetWindowDisplayIndexFn? _windowDisplay;
     private static GetWindowBordersSizeFn? _borders;
     private static GetCurrentVideoDriverFn? _videoDriver;
+    private static SetEnvFn? _setEnv;
+    private static CreateRgbSurfaceFromFn? _surfaceFrom;
+    private static SetWindowIconFn? _setIcon;
+    private static FreeSurfaceFn? _freeSurface;
     private static IntPtr _addEventWatch;
     private static IntPtr _delEventWatch;
 
@@ -47,6 +55,10 @@ internal static class SdlNative
         _windowDisplay = Get<GetWindowDisplayIndexFn>(lib, "SDL_GetWindowDisplayIndex");
         _borders = Get<GetWindowBordersSizeFn>(lib, "SDL_GetWindowBordersSize");
         _videoDriver = Get<GetCurrentVideoDriverFn>(lib, "SDL_GetCurrentVideoDriver");
+        _setEnv = Get<SetEnvFn>(lib, "SDL_setenv");
+        _surfaceFrom = Get<CreateRgbSurfaceFromFn>(lib, "SDL_CreateRGBSurfaceFrom");
+        _setIcon = Get<SetWindowIconFn>(lib, "SDL_SetWindowIcon");
+        _freeSurface = Get<FreeSurfaceFn>(lib, "SDL_FreeSurface");
         NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out _addEventWatch);
         NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out _delEventWatch);
     }
@@ -133,5 +145,38 @@ internal static class SdlNative
         if (_videoDriver == null) return null;
         IntPtr name = _videoDriver();
         return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
+    }
+
+    /// <summary>
+    /// Sets a variable in the process's own environment, where SDL reads some settings when its video starts
+    /// (.NET's Environment.SetEnvironmentVariable does not reach it on Linux and macOS). One the user has set is
+    /// kept. False when SDL cannot be reached.
+    /// </summary>
+    public static bool SetEnvironmentDefault(string name, string value)
+    {
+        Load();
+        return _setEnv != null && _setEnv(name, value, 0) == 0;
+    }
+
+    /// <summary>Gives the window its icon from straight RGBA pixels, top row first (SDL keeps a copy).
+    /// False when SDL cannot be reached.</summary>
+    public static bool SetWindowIcon(IntPtr window, int width, int height, byte[] rgba)
+    {
+        Load();
+        if (_surfaceFrom == null || _setIcon == null || _freeSurface == null || window == IntPtr.Zero) return false;
+        var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            // Bytes R, G, B, A in memory: the masks of a little-endian 32-bit pixel (big-endian swaps them).
+            bool little = BitConverter.IsLittleEndian;
+            IntPtr surface = _surfaceFrom(pin.AddrOfPinnedObject(), width, height, 32, width * 4,
+                little ? 0x000000FFu : 0xFF000000u, little ? 0x0000FF00u : 0x00FF0000u,
+                little ? 0x00FF0000u : 0x0000FF00u, little ? 0xFF000000u : 0x000000FFu);
+            if (surface == IntPtr.Zero) return false;
+            _setIcon(window, surface);
+            _freeSurface(surface);
+            return true;
+        }
+        finally { pin.Free(); }
     }
 }

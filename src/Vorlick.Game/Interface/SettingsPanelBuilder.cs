@@ -40,7 +40,7 @@ public static class SettingsPanelBuilder
 
     /// <summary>
     /// The settings popup's panel (840 × 900 units, the ribbon header over its top edge, the close button at −300): one
-    /// row per switch with its icon badge, its name and its toggle, and the version under the close button.
+    /// row per switch with its icon badge, its name and its toggle, and the version in its lower right corner.
     /// A tap anywhere on a row flips its switch.
     /// </summary>
     internal static void BuildSettingsPanel(Scene scene, Transform panel)
@@ -54,8 +54,10 @@ public static class SettingsPanelBuilder
         var vibration = SwitchRow(panel, art, "VibrationRow", "VIBRATION", "icon_vibration", -17f);
         var shake = SwitchRow(panel, art, "ScreenShakeRow", "SCREEN SHAKE", "icon_shake", -153f);
 
-        var versionText = UIBuild.Text(panel, "Version", "", 36f, new Color(InterfaceBuilder.Ink.r, InterfaceBuilder.Ink.g, InterfaceBuilder.Ink.b, 0.55f));
-        versionText.uiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, -410));
+        // The version sits in the panel's lower right corner, right-aligned.
+        var versionText = UIBuild.Text(panel, "Version", "", 30f, new Color(InterfaceBuilder.Ink.r, InterfaceBuilder.Ink.g, InterfaceBuilder.Ink.b, 0.55f));
+        versionText.alignment = TextAnchor.LowerRight;
+        versionText.uiRect.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 50), new Vector2(230, -397));
 
         if (options == null) return;
         options.ColorPool = new List<Color>(SwitchColors);
