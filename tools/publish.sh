@@ -10,7 +10,7 @@
 #   tools/publish.sh VERSION [RID...]    (default: all four; VERSION must be the one in Directory.Build.props)
 #   PUBLISH_OUT=DIR                      puts the folders and archives in DIR instead of dist/
 #
-# What a player does not need is left out: symbols, the runtime's debugging and tracing libraries, the
+# What a player does not need is left out: the developer aids (Vorlick.DevAids: gallery, demo screens), symbols, the runtime's debugging and tracing libraries, the
 # stand-alone garbage collectors, and the framework code the game never calls (trimmed; the game's own
 # assemblies and MonoGame are kept whole, since the start-up code warm-up walks them by reflection).
 set -euo pipefail
@@ -71,7 +71,7 @@ publish_one() {
     -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
     -p:JsonSerializerIsReflectionEnabledByDefault=true \
     -p:DebugType=none -p:DebugSymbols=false -p:SatelliteResourceLanguages=en \
-    -p:EmbedContentSource=false -p:Version="$version" \
+    -p:EmbedContentSource=false -p:Version="$version" -p:IncludeDevAids=false \
     "${extra[@]}" -o "$bin" -nologo -v quiet
   strip_runtime_extras "$bin"
   fill packaging/README-players.txt > "$stage/README.txt"

@@ -16,7 +16,21 @@ public static class Program
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    public static int Main(string[] args) => Run(args, app => Vorlick.Game.Run.GameSetup.Configure(app, new Vorlick.Game.Run.IGameTool[] { new Vorlick.Editor.MapEditorTool(), new Vorlick.DevAids.DevAidsTool() }), Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+#if DEV_AIDS
+        var tools = new Vorlick.Game.Run.IGameTool[] { new Vorlick.Editor.MapEditorTool(), new Vorlick.DevAids.DevAidsTool() };
+#else
+        // A player's release build leaves the developer aids (gallery, demo screens) out.
+        if (Array.IndexOf(args, "--gallery") >= 0)
+        {
+            Console.Error.WriteLine("vorlick: --gallery: this build has no developer aids (they are in builds from source)");
+            return ExitUsage;
+        }
+        var tools = new Vorlick.Game.Run.IGameTool[] { new Vorlick.Editor.MapEditorTool() };
+#endif
+        return Run(args, app => Vorlick.Game.Run.GameSetup.Configure(app, tools), Console.Out, Console.Error);
+    }
 
     /// <summary>
     /// Runs the program with a given way of adding the scenes (the game's, or a test's). Returns the exit code:
