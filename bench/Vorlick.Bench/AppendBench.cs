@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using Vorlick.Engine;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Bench;
 

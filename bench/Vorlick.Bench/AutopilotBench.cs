@@ -2,14 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Autoplay;
-using Vorlick.Game.Hazards;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Players;
 using Vorlick.Game.Records;
 using Vorlick.Game.Run;
+using Vorlick.Game.Players;
+using Vorlick.Game.Hazards;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Bench;
 

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using Vorlick.Engine;
-using Vorlick.Game.Players;
 using Vorlick.Game.Run;
+using Vorlick.Game.Players;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Bench;
 

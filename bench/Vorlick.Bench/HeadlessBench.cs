@@ -2,7 +2,6 @@ using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Bench;
 

@@ -5,7 +5,6 @@ using Vorlick.Desktop;
 using Vorlick.Desktop.Diagnostics;
 using Vorlick.Engine;
 using Vorlick.DevAids;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Bench;
 

@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Maps;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Players;
+using Vorlick.Game.Pickups;
 
 namespace Vorlick.Bench;
 

@@ -4,17 +4,13 @@ using System.Numerics;
 using Vorlick.Desktop;
 using Vorlick.Desktop.Diagnostics;
 using Vorlick.Engine;
-using Vorlick.DevAids;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.SavedData;
 using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
+using Vorlick.Game.Run;
+using Vorlick.Game.Pickups;
+using Vorlick.DevAids;
+using Vorlick.Game.Maps;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Rivals;
 
 namespace Vorlick.Bench;
 

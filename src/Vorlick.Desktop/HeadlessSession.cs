@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using Vorlick.Engine;
 using Vorlick.Game.Records;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Desktop;
 

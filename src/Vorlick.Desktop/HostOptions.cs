@@ -1,5 +1,4 @@
 using Vorlick.Engine;
-using Vorlick.Game.Records;
 namespace Vorlick.Desktop;
 
 /// <summary>

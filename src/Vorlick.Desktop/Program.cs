@@ -4,8 +4,6 @@ using Vorlick.Desktop.Platform;
 using Vorlick.Desktop.Windowing;
 using Vorlick.Engine;
 using Vorlick.Engine.Storage;
-using Vorlick.Game.Records;
-using Vorlick.Game.Run;
 
 namespace Vorlick.Desktop;
 

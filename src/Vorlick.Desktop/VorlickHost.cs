@@ -11,7 +11,6 @@ using Vorlick.Desktop.Windowing;
 using Vorlick.Engine;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Desktop;
 

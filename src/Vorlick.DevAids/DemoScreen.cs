@@ -1,12 +1,11 @@
 using Vorlick.Engine;
-using Vorlick.Game.Hazards;
+using Vorlick.Game.Run;
 using Vorlick.Game.Interface;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.SavedData;
 using Vorlick.Game.Maps;
 using Vorlick.Game.Pickups;
 using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.SavedData;
 using Vorlick.Game.Skins;
 
 namespace Vorlick.DevAids;

@@ -1,14 +1,11 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
 using Vorlick.Game.Skins;
 using Vorlick.Game.Hazards;
+using Vorlick.Game.Players;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Run;
 
 namespace Vorlick.DevAids;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Interface;
-using Vorlick.Game.Sounds;
 
 namespace Vorlick.DevAids;
 

@@ -1,7 +1,7 @@
-using Parvex;
 using Vorlick.Engine;
-using Vorlick.Game.Run;
 using Vorlick.Game.Services;
+using Vorlick.Game.Run;
+using Parvex;
 
 namespace Vorlick.DevAids;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Vorlick.Engine;
-using Vorlick.Game.Hazards;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Run;
 
 namespace Vorlick.Editor;

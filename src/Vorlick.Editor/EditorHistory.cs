@@ -1,6 +1,7 @@
 using Vorlick.Game.Maps;
 
 
+
 namespace Vorlick.Editor;
 
 /// <summary>

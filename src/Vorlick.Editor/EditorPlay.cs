@@ -1,14 +1,8 @@
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Run;
+using Vorlick.Game.Players;
 
 namespace Vorlick.Editor;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Services;
 
 namespace Vorlick.MapTool;
 

@@ -1,5 +1,5 @@
 using Vorlick.Game.Maps;
-using Vorlick.Game.Players;
+
 
 
 

@@ -1,7 +1,5 @@
-using Vorlick.Game.Hazards;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Sounds;
+
 
 
 

@@ -1,7 +1,5 @@
 using System.Text;
-using Vorlick.Game.Hazards;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
 
 namespace Vorlick.MapTool;
 

@@ -1,7 +1,5 @@
 using Microsoft.Xna.Framework.Audio;
 using Vorlick.Engine;
-using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Desktop.Audio;
 

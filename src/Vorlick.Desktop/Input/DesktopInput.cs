@@ -4,8 +4,6 @@ using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using Vorlick.Desktop.Windowing;
 using Vorlick.Engine;
-using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Desktop.Input;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Autoplay;
 

@@ -1,7 +1,7 @@
 using Vorlick.Engine;
 using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
 using Vorlick.Game.Run;
+using Vorlick.Game.Players;
 using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Hazards;

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
+using Vorlick.Game.Players;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Hazards;
 

@@ -1,12 +1,11 @@
 using System.Globalization;
 using Vorlick.Engine;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Players;
 using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.SavedData;
-using Vorlick.Game.Skins;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.Skins;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Interface;
 

@@ -1,12 +1,8 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
 using Vorlick.Game.Rivals;
+using Vorlick.Game.Players;
 using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Interface;
 

@@ -1,13 +1,9 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Records;
-using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
+using Vorlick.Game.Rivals;
 using Vorlick.Game.Skins;
+using Vorlick.Game.Records;
 
 namespace Vorlick.Game.Interface;
 

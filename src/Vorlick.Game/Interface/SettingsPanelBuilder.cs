@@ -1,13 +1,6 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Interface;
 

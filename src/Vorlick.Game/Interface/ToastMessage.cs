@@ -1,5 +1,4 @@
 using Vorlick.Engine;
-using Parvex;
 using Vorlick.Game.Run;
 using Vorlick.Game.Skins;
 

@@ -1,7 +1,7 @@
 using Vorlick.Engine;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Interface;
 

@@ -1,6 +1,6 @@
 using Vorlick.Engine;
-using Vorlick.Game.Hazards;
 using Vorlick.Game.Pickups;
+using Vorlick.Game.Hazards;
 
 namespace Vorlick.Game.Maps;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Hazards;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Run;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Hazards;
 
 namespace Vorlick.Game.Maps;
 

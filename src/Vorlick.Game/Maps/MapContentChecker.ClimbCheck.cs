@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Vorlick.Game.Hazards;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
 
 namespace Vorlick.Game.Maps;
 

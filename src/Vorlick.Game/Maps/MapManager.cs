@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Hazards;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Run;
+using Vorlick.Game.Hazards;
 using Vorlick.Game.SavedData;
 using Vorlick.Game.Scenery;
 

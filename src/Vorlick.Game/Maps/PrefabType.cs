@@ -1,5 +1,3 @@
-using Vorlick.Game.Hazards;
-using Vorlick.Game.Pickups;
 
 
 namespace Vorlick.Game.Maps;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Players;
-using Vorlick.Game.Records;
 using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Records;
 
 namespace Vorlick.Game.Pickups;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Game.Sounds;
+using Vorlick.Game.Services;
 using Vorlick.Game.Interface;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
-using Vorlick.Game.Sounds;
 
 namespace Vorlick.Game.Pickups;
 

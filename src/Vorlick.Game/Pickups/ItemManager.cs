@@ -1,13 +1,12 @@
 using Vorlick.Engine;
-using Vorlick.Game.Players;
-using Vorlick.Game.Records;
-using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
+using Vorlick.Game.Services;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Records;
+using Vorlick.Game.Sounds;
 using Vorlick.Game.SavedData;
 using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
-using Vorlick.Game.Sounds;
+using Vorlick.Game.Players;
 
 namespace Vorlick.Game.Pickups;
 

@@ -1,6 +1,6 @@
 using Vorlick.Engine;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Pickups;
 

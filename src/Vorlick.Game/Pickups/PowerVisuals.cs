@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Pickups;
 

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Game.Skins;
+using Vorlick.Game.Scenery;
 using Vorlick.Game.Interface;
 using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Pickups;
 

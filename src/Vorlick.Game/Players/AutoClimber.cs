@@ -1,9 +1,8 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Hazards;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Players;
 

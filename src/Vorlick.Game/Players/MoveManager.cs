@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Players;
 

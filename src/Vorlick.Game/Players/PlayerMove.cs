@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Pickups;
 using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Players;
 

@@ -1,15 +1,14 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Records;
 using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
+using Vorlick.Game.Records;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Players;
 

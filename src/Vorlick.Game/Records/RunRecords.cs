@@ -2,7 +2,6 @@ using System.Globalization;
 using Vorlick.Engine;
 using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Records;
 

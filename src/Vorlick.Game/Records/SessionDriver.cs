@@ -1,6 +1,5 @@
 using Vorlick.Engine;
 using Vorlick.Game.Autoplay;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Records;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Players;
+using Vorlick.Game.Skins;
+using Vorlick.Game.Sounds;
 using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
 using Vorlick.Game.Scenery;
-using Vorlick.Game.Skins;
-using Vorlick.Game.Sounds;
+using Vorlick.Game.Players;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Rivals;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Rivals;
 

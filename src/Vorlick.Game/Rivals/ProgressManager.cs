@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Players;
 using Vorlick.Game.Run;
+using Vorlick.Game.Players;
+using Vorlick.Game.Interface;
 using Vorlick.Game.SavedData;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Rivals;
 

@@ -1,11 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Records;
 using Vorlick.Game.Run;
+using Vorlick.Game.Interface;
 using Vorlick.Game.SavedData;
 using Vorlick.Game.Services;
 

@@ -1,15 +1,15 @@
 using Vorlick.Engine;
 using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Records;
 using Vorlick.Game.Rivals;
-using Vorlick.Game.SavedData;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Players;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.Records;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Skins;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Services;
+using Vorlick.Game.Scenery;
 
 namespace Vorlick.Game.Run;
 

@@ -1,18 +1,17 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Parvex;
-using Vorlick.Game.Hazards;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Records;
 using Vorlick.Game.Rivals;
-using Vorlick.Game.SavedData;
-using Vorlick.Game.Scenery;
 using Vorlick.Game.Services;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Hazards;
+using Vorlick.Game.Maps;
 using Vorlick.Game.Skins;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.Players;
+using Vorlick.Game.Records;
 
 namespace Vorlick.Game.Run;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vorlick.Engine;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Players;
+using Vorlick.Game.Pickups;
 
 namespace Vorlick.Game.Run;
 

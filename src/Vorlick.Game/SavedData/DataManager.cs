@@ -1,9 +1,9 @@
 using System.Text;
-using Parvex;
 using Vorlick.Engine;
 using Vorlick.Engine.Storage;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Skins;
+using Vorlick.Game.Maps;
+using Parvex;
 
 namespace Vorlick.Game.SavedData;
 

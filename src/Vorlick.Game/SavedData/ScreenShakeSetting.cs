@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Vorlick.Engine;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.SavedData;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
+using Vorlick.Game.Skins;
+using Vorlick.Game.Run;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Players;
 using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
+using Vorlick.Game.Pickups;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Skins;
+using Vorlick.Game.Interface;
 
 namespace Vorlick.Game.Scenery;
 

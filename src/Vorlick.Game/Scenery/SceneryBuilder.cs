@@ -1,13 +1,8 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Rivals;
 
 namespace Vorlick.Game.Scenery;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Vorlick.Engine;
-using Vorlick.Game.Run;
 using Vorlick.Game.Services;
+using Vorlick.Game.Run;
 
 namespace Parvex;
 

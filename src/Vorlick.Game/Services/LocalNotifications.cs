@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Vorlick.Engine;
 using Vorlick.Engine.Storage;
-using Vorlick.Game.SavedData;
 
 namespace Vorlick.Game.Services;
 

@@ -1,11 +1,11 @@
 using System.Collections;
-using Parvex;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Run;
-using Vorlick.Game.SavedData;
+using Parvex;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Interface;
 
 namespace Vorlick.Game.Services;
 

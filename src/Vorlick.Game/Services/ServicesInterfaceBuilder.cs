@@ -1,14 +1,7 @@
 using System.Numerics;
-using Parvex;
 using Vorlick.Engine;
-using Vorlick.Game.Autoplay;
 using Vorlick.Game.Interface;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Skins;
+using Parvex;
 
 namespace Vorlick.Game.Services;
 

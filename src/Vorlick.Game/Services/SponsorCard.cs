@@ -1,6 +1,6 @@
 using System.Numerics;
-using Parvex;
 using Vorlick.Engine;
+using Parvex;
 
 namespace Vorlick.Game.Services;
 

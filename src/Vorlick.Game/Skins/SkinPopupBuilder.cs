@@ -1,12 +1,8 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Interface;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Players;
 using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Skins;
 

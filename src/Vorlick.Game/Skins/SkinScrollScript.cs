@@ -1,13 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Players;
 using Vorlick.Game.Run;
-using Vorlick.Game.SavedData;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.Services;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Scenery;
 
 namespace Vorlick.Game.Skins;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Race;
 using Vorlick.Game.Pickups;
-using Vorlick.Game.Services;
 using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Art;

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Race;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
 using Vorlick.Game.Skins;
+using Vorlick.Game.Scenery;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Run;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Players;
 
 namespace Vorlick.Game.Tests.Art;
 

@@ -1,6 +1,5 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Race;
-using Vorlick.Game.Services;
 using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Art;

@@ -1,11 +1,10 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Maps;
 using Vorlick.Game.Sounds;
 
 namespace Vorlick.Game.Tests.Core;

@@ -1,14 +1,7 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Parvex;
 using Vorlick.Game.Interface;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Core;
 

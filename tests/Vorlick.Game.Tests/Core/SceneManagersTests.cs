@@ -1,7 +1,7 @@
 using System.Reflection;
 using Vorlick.Engine;
-using Vorlick.Game.Run;
 using Vorlick.Game.Tests.Support;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Tests.Core;
 

@@ -1,9 +1,9 @@
 using CsCheck;
 using Vorlick.Engine;
 using Vorlick.Tests.Shared;
-using Vorlick.Game.Maps;
 using Vorlick.Game.SavedData;
 using Vorlick.Game.Services;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Tests.Data;
 

@@ -1,11 +1,11 @@
 using Vorlick.Engine;
-using Parvex;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Run;
-using Vorlick.Game.SavedData;
 using Vorlick.Game.Services;
+using Parvex;
+using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
 using Vorlick.Game.Skins;
+using Vorlick.Game.SavedData;
 
 namespace Vorlick.Game.Tests.Data;
 

@@ -1,7 +1,7 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.SavedData;
 using Vorlick.Game.Services;
+using Vorlick.Game.SavedData;
 
 namespace Vorlick.Game.Tests.Data;
 

@@ -3,10 +3,8 @@ using Vorlick.Engine;
 using Vorlick.Game.Tests.MapContent;
 using Vorlick.Editor;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
+using Vorlick.Game.Players;
 
 namespace Vorlick.Game.Tests.Editor;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Editor;
 using Vorlick.Game.Maps;
+using Vorlick.Editor;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Editor;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using Vorlick.Engine;
-using Vorlick.Editor;
-using Vorlick.Game.Hazards;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
+using Vorlick.Editor;
 
 namespace Vorlick.Game.Tests.Editor;
 

@@ -1,7 +1,6 @@
 using Vorlick.Engine;
 using Vorlick.DevAids;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Gallery;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.DevAids;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Gallery;
 

@@ -1,6 +1,7 @@
 using Vorlick.Game.Maps;
 
 
+
 namespace Vorlick.Game.Tests.MapContent;
 
 /// <summary>The content folder copied beside the test binaries.</summary>

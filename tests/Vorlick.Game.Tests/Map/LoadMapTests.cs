@@ -2,7 +2,6 @@ using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Tests.Maps;

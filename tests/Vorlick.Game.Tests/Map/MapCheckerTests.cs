@@ -1,6 +1,5 @@
-using Vorlick.Game.Hazards;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
+
 
 
 namespace Vorlick.Game.Tests.MapContent;

@@ -1,6 +1,5 @@
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Services;
+
 
 
 namespace Vorlick.Game.Tests.MapContent;

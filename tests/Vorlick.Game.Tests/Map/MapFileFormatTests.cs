@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Vorlick.Game.Hazards;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
 
 namespace Vorlick.Game.Tests.MapContent;
 

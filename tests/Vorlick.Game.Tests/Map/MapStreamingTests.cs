@@ -1,12 +1,10 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.Hazards;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
+using Vorlick.Game.Hazards;
 
 namespace Vorlick.Game.Tests.Maps;
 

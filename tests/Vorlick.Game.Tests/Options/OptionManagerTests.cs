@@ -1,11 +1,10 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Run;
-using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Run;
+using Vorlick.Game.Interface;
 
 namespace Vorlick.Game.Tests.Options;
 

@@ -1,9 +1,8 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Race;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.Players;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
+using Vorlick.Game.Players;
 
 namespace Vorlick.Game.Tests.Options;
 

@@ -1,17 +1,9 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.SavedData;
-using Vorlick.Game.Sounds;
+using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
+using Vorlick.Game.Players;
 
 namespace Vorlick.Game.Tests.Player;
 

@@ -2,12 +2,11 @@ using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Players;
 using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
+using Vorlick.Game.Pickups;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Player;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Players;
-using Vorlick.Game.Services;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Tests.Player;
 

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Players;
+using Vorlick.Game.Pickups;
+using Vorlick.Game.Interface;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Race;
 

@@ -2,10 +2,8 @@ using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
 using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
-using Vorlick.Game.Sounds;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Tests.Race;
 

@@ -2,14 +2,12 @@ using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Services;
 using Vorlick.Game.Tests.Support;
-using Parvex;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
-using Vorlick.Game.Players;
 using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
+using Vorlick.Game.Players;
+using Vorlick.Game.Pickups;
 
 namespace Vorlick.Game.Tests.Race;
 

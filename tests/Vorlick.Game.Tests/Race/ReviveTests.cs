@@ -1,10 +1,8 @@
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
+using Vorlick.Game.Run;
 using Vorlick.Game.Pickups;
 using Vorlick.Game.Rivals;
-using Vorlick.Game.Run;
-using Vorlick.Game.Services;
+using Vorlick.Game.Interface;
 
 namespace Vorlick.Game.Tests.Race;
 

@@ -1,12 +1,11 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Players;
+using Vorlick.Game.Interface;
 using Vorlick.Game.Records;
-using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
+using Vorlick.Game.Rivals;
+using Vorlick.Game.Maps;
 
 namespace Vorlick.Game.Tests.Race;
 

@@ -1,14 +1,9 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Pickups;
 using Vorlick.Game.Players;
+using Vorlick.Game.Pickups;
 using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
-using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Race;
 

@@ -2,13 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
 using Vorlick.Game.Players;
-using Vorlick.Game.Rivals;
 using Vorlick.Game.Run;
+using Vorlick.Game.Maps;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
+using Vorlick.Game.Interface;
+using Vorlick.Game.Rivals;
 
 namespace Vorlick.Game.Tests.Race;
 

@@ -1,8 +1,7 @@
 using Vorlick.Game.Tests.Support;
 using Vorlick.Game.Records;
-using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Tests.Records;
 

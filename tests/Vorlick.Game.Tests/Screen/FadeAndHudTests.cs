@@ -2,11 +2,8 @@ using System.Globalization;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Player;
 using Vorlick.Game.Interface;
-using Vorlick.Game.Maps;
-using Vorlick.Game.Players;
-using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Tests.Screen;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.Interface;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
+using Vorlick.Game.Interface;
 
 namespace Vorlick.Game.Tests.Screen;
 

@@ -1,7 +1,7 @@
-using Parvex;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
 using Vorlick.Game.Services;
+using Parvex;
 
 namespace Vorlick.Game.Tests.Services;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Parvex;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Run;
-using Vorlick.Game.SavedData;
 using Vorlick.Game.Services;
+using Vorlick.Game.Interface;
+using Vorlick.Game.SavedData;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Tests.Services;
 

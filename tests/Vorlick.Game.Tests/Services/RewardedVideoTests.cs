@@ -1,8 +1,7 @@
 using Parvex;
 using Vorlick.Game.Pickups;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
-using Vorlick.Game.Sounds;
+
 
 namespace Vorlick.Game.Tests.Services;
 

@@ -1,10 +1,10 @@
-using Parvex;
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Run;
 using Vorlick.Game.Services;
+using Parvex;
 using Vorlick.Game.Sounds;
+using Vorlick.Game.Run;
+using Vorlick.Game.Interface;
 
 namespace Vorlick.Game.Tests.Services;
 

@@ -1,5 +1,5 @@
-using Parvex;
 using Vorlick.Engine;
+using Parvex;
 using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Services;

@@ -1,8 +1,9 @@
-using Vorlick.Game.Interface;
+using Vorlick.Game.Skins;
+using Vorlick.Game.Run;
 using Vorlick.Game.Maps;
 using Vorlick.Game.Players;
-using Vorlick.Game.Run;
-using Vorlick.Game.Skins;
+using Vorlick.Game.Interface;
+
 
 
 namespace Vorlick.Game.Tests.Skins;

@@ -1,8 +1,7 @@
 using Vorlick.Engine;
+using Vorlick.Game.Skins;
 using Vorlick.Game.Run;
 using Vorlick.Game.Scenery;
-using Vorlick.Game.Services;
-using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Skins;
 

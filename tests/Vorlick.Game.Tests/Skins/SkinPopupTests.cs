@@ -1,9 +1,7 @@
 using System.Numerics;
 using Vorlick.Engine;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Players;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
+using Vorlick.Game.Interface;
 using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Skins;

@@ -1,6 +1,4 @@
 using Vorlick.Engine;
-using Vorlick.Game.Players;
-using Vorlick.Game.Services;
 using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Tests.Skins;

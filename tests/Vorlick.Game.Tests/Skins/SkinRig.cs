@@ -1,12 +1,10 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Services;
 using Vorlick.Game.Tests.Support;
-using Parvex;
-using Vorlick.Game.Interface;
-using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
+using Vorlick.Game.Interface;
 using Vorlick.Game.Skins;
+using Vorlick.Game.Run;
 using Vorlick.Game.Sounds;
 
 namespace Vorlick.Game.Tests.Skins;

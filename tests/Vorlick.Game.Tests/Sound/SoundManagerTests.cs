@@ -1,7 +1,6 @@
 using Vorlick.Engine;
 using Vorlick.Game.Tests.Support;
 using Vorlick.Game.SavedData;
-using Vorlick.Game.Services;
 using Vorlick.Game.Skins;
 using Vorlick.Game.Sounds;
 

@@ -1,6 +1,5 @@
 using Vorlick.Engine;
 using Vorlick.Game.Run;
-using Vorlick.Game.Services;
 
 namespace Vorlick.Game.Tests.Support;
 

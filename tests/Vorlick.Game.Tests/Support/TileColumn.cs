@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vorlick.Engine;
 using Vorlick.Game.Maps;
-using Vorlick.Game.Sounds;
 
 namespace Vorlick.Game.Tests.Support;
 
