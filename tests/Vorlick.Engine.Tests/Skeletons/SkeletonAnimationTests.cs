@@ -330,6 +330,48 @@ public class SkeletonAnimationTests
         Assert.Equal(2, scene.GetSystem<SkeletonSystem>().count); // the template itself never advances
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_of_either_skeleton_component_takes_every_setting_and_the_look_and_plays_on_its_own(bool onCanvas)
+    {
+        var scene = NewScene();
+        var template = scene.CreateTemplate("figure");
+        ISkeletonHolder t = onCanvas ? template.AddComponent<UISkeleton>() : template.AddComponent<SkeletonAnimation>();
+        t.skeletonData = FigureData;
+        t.initialSkin = "Gorilla_Main";
+        t.initialAnimation = "jump_L";
+        t.initialLoop = false;
+        t.timeScale = 0.5f;
+        t.updateEnabled = false;
+        var red = new Color(1f, 0f, 0f, 1f);
+        t.skeleton.color = red; // the template's own skeleton, made now; a copy wears its colour
+
+        var made = scene.Instantiate(template);
+        ISkeletonHolder c = onCanvas ? made.GetComponent<UISkeleton>()! : made.GetComponent<SkeletonAnimation>()!;
+        Assert.True(c.isValid);
+        Assert.Same(FigureData, c.skeletonData);
+        Assert.Equal(("Gorilla_Main", "jump_L", false, 0.5f, false), (c.initialSkin, c.initialAnimation, c.initialLoop, c.timeScale, c.updateEnabled));
+        Assert.NotSame(t.skeleton, c.skeleton);
+        Assert.NotSame(t.state, c.state);
+        Assert.Equal(red, c.skeleton.color);
+        Assert.Equal("Gorilla_Main", c.skeleton.skin!.name);
+
+        var entry = c.state.GetCurrent(0)!;
+        Assert.Equal("jump_L", entry.animation.name);
+        Run(scene, 0.025f, 4); // asleep: it stands still
+        Assert.Equal(0f, entry.trackTime);
+        c.updateEnabled = true; // the first step starts the jump at 0, the next twelve take it on by 0.3 s at half speed
+        Run(scene, 0.025f, 1 + 12);
+        Assert.Equal(0.15f, entry.trackTime, 4);
+        Assert.Equal(0f, t.state.GetCurrent(0)!.trackTime); // the template never advances
+
+        c.skeletonData = null; // no data: nothing made, nothing advanced
+        Assert.False(c.isValid);
+        Run(scene, 0.025f, 2);
+        Assert.Throws<InvalidOperationException>(() => c.state);
+    }
+
     [Fact]
     public void TrailDrawsFadingCopiesInOneColourOnlyWhileEnabled()
     {

@@ -1,3 +1,5 @@
+using Vorlick.Engine;
+
 namespace Vorlick.Game.Tests.Skins;
 
 /// <summary>The debug panel on the real scene.</summary>
