@@ -126,39 +126,45 @@ internal sealed class RotateTimeline : BoneTimeline
     }
 }
 
-/// <summary>Units added to the bone's setup position.</summary>
-internal sealed class TranslateTimeline : BoneTimeline
+/// <summary>Two values of a bone keyed together (x and y), interpolated each on its own.</summary>
+internal abstract class BonePairTimeline : BoneTimeline
 {
     private readonly float[] _x, _y;
-    public TranslateTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves) { _x = x; _y = y; }
+    protected BonePairTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves) { _x = x; _y = y; }
 
-    public override void Apply(Skeleton skeleton, float time)
+    public sealed override void Apply(Skeleton skeleton, float time)
     {
         int k = KeyAt(time);
         if (k < 0) return;
         float x = _x[k], y = _y[k];
         float a = Alpha(k, time);
         if (a > 0f) { x += (_x[k + 1] - x) * a; y += (_y[k + 1] - y) * a; }
-        var b = skeleton.BoneAt(bone);
+        Pose(skeleton.BoneAt(bone), x, y);
+    }
+
+    /// <summary>Puts the values at this time on the bone.</summary>
+    protected abstract void Pose(Bone b, float x, float y);
+}
+
+/// <summary>Units added to the bone's setup position.</summary>
+internal sealed class TranslateTimeline : BonePairTimeline
+{
+    public TranslateTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves, x, y) { }
+
+    protected override void Pose(Bone b, float x, float y)
+    {
         b.x = b.data.x + x;
         b.y = b.data.y + y;
     }
 }
 
 /// <summary>Factors that multiply the bone's setup scale.</summary>
-internal sealed class ScaleTimeline : BoneTimeline
+internal sealed class ScaleTimeline : BonePairTimeline
 {
-    private readonly float[] _x, _y;
-    public ScaleTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves) { _x = x; _y = y; }
+    public ScaleTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves, x, y) { }
 
-    public override void Apply(Skeleton skeleton, float time)
+    protected override void Pose(Bone b, float x, float y)
     {
-        int k = KeyAt(time);
-        if (k < 0) return;
-        float x = _x[k], y = _y[k];
-        float a = Alpha(k, time);
-        if (a > 0f) { x += (_x[k + 1] - x) * a; y += (_y[k + 1] - y) * a; }
-        var b = skeleton.BoneAt(bone);
         b.scaleX = b.data.scaleX * x;
         b.scaleY = b.data.scaleY * y;
     }

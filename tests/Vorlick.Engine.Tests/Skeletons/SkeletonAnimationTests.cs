@@ -125,6 +125,35 @@ public class SkeletonAnimationTests
         Assert.Equal(b.data.x + x, b.x, 1e-4);
     }
 
+    /// <summary>An arm with a setup position (1, 2) and scale (2, 0.5), moved and scaled by keys from 0.2 s on.</summary>
+    private static readonly Lazy<SkeletonData> Arm = new(() => SkeletonJson.Read("""
+        {
+          "atlas": "test/figure",
+          "bones": [ { "name": "root" }, { "name": "arm", "parent": "root", "x": 1, "y": 2, "scaleX": 2, "scaleY": 0.5 } ],
+          "animations": [ { "name": "reach", "bones": [ { "bone": "arm",
+              "translate": [ { "time": 0.2, "x": 1, "y": -1, "curve": "stepped" }, { "time": 0.4, "x": 3, "y": 1 }, { "time": 0.8, "x": 5, "y": -3 } ],
+              "scale": [ { "time": 0.2, "x": 2, "y": 4, "curve": "stepped" }, { "time": 0.4, "x": 0.5, "y": 1 }, { "time": 0.8, "x": 1, "y": 3 } ] } ] } ]
+        }
+        """, Resolve, "arm"));
+
+    [Theory]
+    [InlineData(0.1f, 1f, 2f, 2f, 0.5f)]  // before the first key: the setup pose
+    [InlineData(0.3f, 2f, 1f, 4f, 2f)]    // a stepped key holds until the next: +(1, −1), ×(2, 4)
+    [InlineData(0.4f, 4f, 3f, 1f, 0.5f)]  // on a key: +(3, 1), ×(0.5, 1)
+    [InlineData(0.6f, 5f, 1f, 1.5f, 1f)]  // halfway along a straight key: +(4, −1), ×(0.75, 2)
+    [InlineData(1.0f, 6f, -1f, 2f, 1.5f)] // after the last key it holds: +(5, −3), ×(1, 3)
+    public void Translation_adds_to_the_setup_position_and_scale_multiplies_the_setup_scale(float time, float x, float y, float scaleX, float scaleY)
+    {
+        var sk = new Skeleton(Arm.Value);
+        sk.SetBonesToSetupPose();
+        Arm.Value.FindAnimation("reach")!.Apply(sk, time);
+        var arm = sk.FindBone("arm")!;
+        Assert.Equal(x, arm.x, 1e-4);
+        Assert.Equal(y, arm.y, 1e-4);
+        Assert.Equal(scaleX, arm.scaleX, 1e-4);
+        Assert.Equal(scaleY, arm.scaleY, 1e-4);
+    }
+
     [Fact]
     public void QuadsArePlacedByTheBoneWorldTransformAndTheObject()
     {
