@@ -24,25 +24,30 @@ public sealed class WindowKeysTests : IClassFixture<VirtualDisplay>, IDisposable
     }
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    [XdotoolFact]
-    public void Space_starts_a_run_the_arrows_jump_once_per_press_and_P_pauses()
+    /// <summary>
+    /// The game in its window on the main screen, from a save at the second stage, so that the first stage's
+    /// lesson does not refuse the jumps.
+    /// </summary>
+    private WindowedGame OnTheMainScreen()
     {
         Assert.True(GameLauncher.FindOnPath("xdotool") != null,
             "xdotool is missing but could be installed here: apt-get install -y xdotool (.ci/run installs it)");
-
-        // Saved at the second stage, so that the first stage's lesson does not refuse the jumps.
         string data = Path.Combine(_dir, "data");
         var store = new PreferenceStore(data, new Logger(new MemoryLogSink()));
         store.SetInt("DataStage", 1);
         store.Save();
 
-        using var game = WindowedGame.Start(_display, "--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
+        var game = WindowedGame.Start(_display, "--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
         game.WaitFor("Run: state Main");
+        return game;
+    }
+
+    [XdotoolFact]
+    public void Space_starts_a_run_the_arrows_jump_once_per_press_and_P_pauses()
+    {
+        using var game = OnTheMainScreen();
         game.Key("Right"); // a jump key on the main screen does nothing
-        // The start control takes presses once the opening fade has opened the view.
-        for (int i = 0; i < 20 && !game.TryWaitFor("Run: state Intro", TimeSpan.FromSeconds(1)); i++) game.Key("space");
-        Assert.True(game.Count("Run: state Intro") == 1, $"Space did not start a run\n{game.Describe()}");
-        game.WaitFor("Run: state Start");
+        game.StartRunWithSpace();
 
         // The intro leaves the monkey just below the trunks' first bark; a jump lands only on bark, so the
         // first press is repeated until the monkey has climbed onto it. Each press is one jump at most.
@@ -73,15 +78,8 @@ public sealed class WindowKeysTests : IClassFixture<VirtualDisplay>, IDisposable
     [XdotoolFact]
     public void A_mouse_drag_held_across_frames_jumps_like_a_swipe()
     {
-        string data = Path.Combine(_dir, "data");
-        var store = new PreferenceStore(data, new Logger(new MemoryLogSink()));
-        store.SetInt("DataStage", 1);
-        store.Save();
-
-        using var game = WindowedGame.Start(_display, "--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
-        game.WaitFor("Run: state Main");
-        for (int i = 0; i < 20 && !game.TryWaitFor("Run: state Intro", TimeSpan.FromSeconds(1)); i++) game.Key("space");
-        game.WaitFor("Run: state Start");
+        using var game = OnTheMainScreen();
+        game.StartRunWithSpace();
 
         // A drag of 130 window pixels in eight moves, the button held over several frames: the swipe is read
         // from the pointer's travel while it is held, so the moves in between must reach the game.
@@ -151,6 +149,17 @@ public sealed class WindowKeysTests : IClassFixture<VirtualDisplay>, IDisposable
 
         /// <summary>How many lines read so far start with <paramref name="prefix"/>.</summary>
         public int Count(string prefix) => _game.CountLines(prefix);
+
+        /// <summary>
+        /// Presses Space on the main screen until one run has begun (the start control takes presses once the
+        /// opening fade has opened the view) and waits for its intro to end.
+        /// </summary>
+        public void StartRunWithSpace()
+        {
+            for (int i = 0; i < 20 && !TryWaitFor("Run: state Intro", TimeSpan.FromSeconds(1)); i++) Key("space");
+            Assert.True(Count("Run: state Intro") == 1, $"Space did not start a run\n{Describe()}");
+            WaitFor("Run: state Start");
+        }
 
         /// <summary>Presses and releases one key in the game's window, as the keyboard would.</summary>
         public void Key(string key)

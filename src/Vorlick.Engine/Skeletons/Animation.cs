@@ -87,6 +87,14 @@ internal abstract class Timeline
         return lo;
     }
 
+    /// <summary>The last key at or before <paramref name="time"/> and how far toward the next one it lies (<see cref="Alpha"/>); false before the first key.</summary>
+    protected bool Find(float time, out int key, out float alpha)
+    {
+        key = KeyAt(time);
+        alpha = key < 0 ? 0f : Alpha(key, time);
+        return key >= 0;
+    }
+
     /// <summary>How far between key <paramref name="key"/> and the next one <paramref name="time"/> lies (0 for the last key or a stepped key).</summary>
     protected float Alpha(int key, float time)
     {
@@ -116,10 +124,8 @@ internal sealed class RotateTimeline : BoneTimeline
 
     public override void Apply(Skeleton skeleton, float time)
     {
-        int k = KeyAt(time);
-        if (k < 0) return;
+        if (!Find(time, out int k, out float a)) return;
         float v = _angles[k];
-        float a = Alpha(k, time);
         if (a > 0f) v += (_angles[k + 1] - v) * a;
         var b = skeleton.BoneAt(bone);
         b.rotation = b.data.rotation + v;
@@ -134,10 +140,8 @@ internal abstract class BonePairTimeline : BoneTimeline
 
     public sealed override void Apply(Skeleton skeleton, float time)
     {
-        int k = KeyAt(time);
-        if (k < 0) return;
+        if (!Find(time, out int k, out float a)) return;
         float x = _x[k], y = _y[k];
-        float a = Alpha(k, time);
         if (a > 0f) { x += (_x[k + 1] - x) * a; y += (_y[k + 1] - y) * a; }
         Pose(skeleton.BoneAt(bone), x, y);
     }
@@ -178,9 +182,7 @@ internal sealed class ColorTimeline : SlotTimeline
 
     public override void Apply(Skeleton skeleton, float time)
     {
-        int k = KeyAt(time);
-        if (k < 0) return;
-        float a = Alpha(k, time);
+        if (!Find(time, out int k, out float a)) return;
         skeleton.SlotAt(slot).color = a > 0f ? Color.LerpUnclamped(_colors[k], _colors[k + 1], a) : _colors[k];
     }
 }
