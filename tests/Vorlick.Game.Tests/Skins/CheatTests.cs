@@ -1,5 +1,3 @@
-using Vorlick.Engine;
-
 namespace Vorlick.Game.Tests.Skins;
 
 /// <summary>The debug panel on the real scene.</summary>
