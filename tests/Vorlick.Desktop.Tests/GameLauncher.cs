@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Vorlick.Desktop.Tests;
 
-/// <summary>The tests that open game windows in child processes: one at a time, on one virtual display.</summary>
+/// <summary>The tests that open game windows in child processes: one at a time, on one virtual display (the key tests, which press keys in their window, have one of their own).</summary>
 [CollectionDefinition(Name)]
 public sealed class GameWindowCollection : ICollectionFixture<VirtualDisplay>
 {
@@ -134,6 +134,7 @@ internal static class GameLauncher
     {
         private readonly Process _process;
         private readonly StringBuilder _stdout = new(), _stderr = new();
+        private readonly List<string> _lines = new();
         private readonly string _command;
         private int _pid;
 
@@ -151,7 +152,11 @@ internal static class GameLauncher
         private void Take(string line)
         {
             if (_pid == 0 && line.StartsWith("pid ", StringComparison.Ordinal) && int.TryParse(line.AsSpan(4), out int pid)) _pid = pid;
-            else _stdout.AppendLine(line);
+            else
+            {
+                _stdout.AppendLine(line);
+                _lines.Add(line);
+            }
         }
 
         public string stdout { get { lock (_stdout) return _stdout.ToString(); } }
@@ -160,19 +165,61 @@ internal static class GameLauncher
         /// <summary>Waits until the game has written a line containing <paramref name="text"/> to standard output.</summary>
         public void WaitForLine(string text, TimeSpan timeout)
         {
+            if (!WaitUntil(() => _stdout.ToString().Contains(text, StringComparison.Ordinal), timeout))
+                Assert.Fail($"the game did not write \"{text}\" within {timeout.TotalSeconds} s\ncommand: {_command}\nstdout:\n{stdout}\nstderr:\n{stderr}");
+        }
+
+        /// <summary>
+        /// Waits for the first line of standard output, from line <paramref name="from"/> on, that starts with
+        /// <paramref name="prefix"/> and returns its index; −1 when none came within <paramref name="timeout"/>
+        /// or the game ended without writing it. <paramref name="seen"/> is how many lines had come by then.
+        /// </summary>
+        public int WaitForLineStarting(string prefix, int from, TimeSpan timeout, out int seen)
+        {
+            int next = from, found = -1;
+            WaitUntil(() =>
+            {
+                for (; next < _lines.Count; next++)
+                    if (_lines[next].StartsWith(prefix, StringComparison.Ordinal)) { found = next; return true; }
+                return false;
+            }, timeout);
+            seen = next;
+            return found;
+        }
+
+        /// <summary>
+        /// Looks at the output (under its lock) each time a line comes until <paramref name="found"/> says yes;
+        /// false when the timeout passes first. Once the game has ended, a moment more for its last lines.
+        /// </summary>
+        private bool WaitUntil(Func<bool> found, TimeSpan timeout)
+        {
             var end = DateTime.UtcNow + timeout;
             lock (_stdout)
             {
-                while (!_stdout.ToString().Contains(text, StringComparison.Ordinal))
+                while (!found())
                 {
-                    // Once the game has ended, a moment more for its last lines to arrive.
                     if (_process.HasExited && end > DateTime.UtcNow + TimeSpan.FromSeconds(1)) end = DateTime.UtcNow + TimeSpan.FromSeconds(1);
-                    if (DateTime.UtcNow >= end)
-                        Assert.Fail($"the game did not write \"{text}\" within {timeout.TotalSeconds} s\ncommand: {_command}\nstdout:\n{_stdout}\nstderr:\n{stderr}");
+                    if (DateTime.UtcNow >= end) return false;
                     Monitor.Wait(_stdout, TimeSpan.FromMilliseconds(200));
                 }
+                return true;
             }
         }
+
+        /// <summary>The line of standard output at <paramref name="index"/> (the shell's process id line is not one).</summary>
+        public string Line(int index) { lock (_stdout) return _lines[index]; }
+
+        /// <summary>How many lines of standard output so far start with <paramref name="prefix"/>.</summary>
+        public int CountLines(string prefix)
+        {
+            lock (_stdout) return _lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        }
+
+        public bool hasExited => _process.HasExited;
+
+        /// <summary>The command, its exit code once it has ended, and its output so far.</summary>
+        public string Describe() =>
+            $"command: {_command}\nexit code: {(_process.HasExited ? _process.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "running")}\nstdout:\n{stdout}\nstderr:\n{stderr}";
 
         /// <summary>Sends the game (not the shell or the display around it) a signal such as 1 (HUP) or 15 (TERM).</summary>
         public void Signal(int signal)

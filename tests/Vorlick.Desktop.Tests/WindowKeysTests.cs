@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Vorlick.Engine;
@@ -8,35 +7,47 @@ namespace Vorlick.Desktop.Tests;
 
 /// <summary>
 /// Drives the real game window with real key presses (xdotool on a virtual display) and reads the run's
-/// log lines ("--log-run") to see that each key did its job.
+/// log lines ("--log-run") to see that each key did its job. Where there is no screen these tests have a
+/// virtual display of their own, so that they run beside the other window tests and the window xdotool finds
+/// by name is theirs.
 /// </summary>
-public sealed class WindowKeysTests : IDisposable
+public sealed class WindowKeysTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(60);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorlick-keys-" + Guid.NewGuid().ToString("N"));
+    private readonly VirtualDisplay _display;
 
-    public WindowKeysTests() => Directory.CreateDirectory(_dir);
+    public WindowKeysTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_dir);
+    }
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
 
-    [XdotoolFact]
-    public void Space_starts_a_run_the_arrows_jump_once_per_press_and_P_pauses()
+    /// <summary>
+    /// The game in its window on the main screen, from a save at the second stage, so that the first stage's
+    /// lesson does not refuse the jumps.
+    /// </summary>
+    private WindowedGame OnTheMainScreen()
     {
-        Assert.True(Tools.Find("xdotool") != null,
+        Assert.True(GameLauncher.FindOnPath("xdotool") != null,
             "xdotool is missing but could be installed here: apt-get install -y xdotool (.ci/run installs it)");
-
-        // Saved at the second stage, so that the first stage's lesson does not refuse the jumps.
         string data = Path.Combine(_dir, "data");
         var store = new PreferenceStore(data, new Logger(new MemoryLogSink()));
         store.SetInt("DataStage", 1);
         store.Save();
 
-        using var game = WindowedGame.Start("--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
+        var game = WindowedGame.Start(_display, "--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
         game.WaitFor("Run: state Main");
+        return game;
+    }
+
+    [XdotoolFact]
+    public void Space_starts_a_run_the_arrows_jump_once_per_press_and_P_pauses()
+    {
+        using var game = OnTheMainScreen();
         game.Key("Right"); // a jump key on the main screen does nothing
-        // The start control takes presses once the opening fade has opened the view.
-        for (int i = 0; i < 20 && !game.TryWaitFor("Run: state Intro", TimeSpan.FromSeconds(1)); i++) game.Key("space");
-        Assert.True(game.Count("Run: state Intro") == 1, $"Space did not start a run\n{game.Describe()}");
-        game.WaitFor("Run: state Start");
+        game.StartRunWithSpace();
 
         // The intro leaves the monkey just below the trunks' first bark; a jump lands only on bark, so the
         // first press is repeated until the monkey has climbed onto it. Each press is one jump at most.
@@ -94,15 +105,8 @@ public sealed class WindowKeysTests : IDisposable
     [XdotoolFact]
     public void A_mouse_drag_held_across_frames_jumps_like_a_swipe()
     {
-        string data = Path.Combine(_dir, "data");
-        var store = new PreferenceStore(data, new Logger(new MemoryLogSink()));
-        store.SetInt("DataStage", 1);
-        store.Save();
-
-        using var game = WindowedGame.Start("--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
-        game.WaitFor("Run: state Main");
-        for (int i = 0; i < 20 && !game.TryWaitFor("Run: state Intro", TimeSpan.FromSeconds(1)); i++) game.Key("space");
-        game.WaitFor("Run: state Start");
+        using var game = OnTheMainScreen();
+        game.StartRunWithSpace();
 
         // A drag of 130 window pixels in eight moves, the button held over several frames: the swipe is read
         // from the pointer's travel while it is held, so the moves in between must reach the game.
@@ -122,69 +126,28 @@ public sealed class WindowKeysTests : IDisposable
             $"a left drag jumped from x {from2} to x {left}, not back to x {from}\n{game.Describe()}");
     }
 
-    /// <summary>The game in a window of its own display, its log lines collected as they come.</summary>
+    /// <summary>
+    /// The game in a window on the tests' display, started as every window test starts it
+    /// (<see cref="GameLauncher"/>), read line by line: each wait looks at the log lines after those already read.
+    /// </summary>
     private sealed class WindowedGame : IDisposable
     {
-        private readonly Process _process;
-        private readonly ConcurrentQueue<string> _lines = new();
-        private readonly List<string> _read = new();
-        private readonly string _command;
+        private readonly GameLauncher.Running _game;
         private readonly Dictionary<string, string> _xenv = new();
         private string? _window;
         private int _cursor;
 
-        private WindowedGame(Process process, string command)
+        private WindowedGame(GameLauncher.Running game, string? display)
         {
-            _process = process;
-            _command = command;
+            _game = game;
+            // xdotool talks to the display the window opened on: the virtual one, else the machine's own.
+            if (display != null) _xenv["DISPLAY"] = display;
         }
 
-        public static WindowedGame Start(params string[] args)
+        public static WindowedGame Start(VirtualDisplay display, params string[] args)
         {
-            string dll = typeof(Program).Assembly.Location;
-            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-            var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            if (!display)
-            {
-                string? xvfb = Tools.Find("xvfb-run");
-                Assert.True(xvfb != null, "No display and no xvfb-run to make one: apt-get install xvfb xauth libgl1-mesa-dri");
-                psi.FileName = xvfb!;
-                psi.ArgumentList.Add("-a");
-                psi.ArgumentList.Add("-s");
-                psi.ArgumentList.Add("-screen 0 1280x1024x24");
-                psi.ArgumentList.Add("sh");
-                psi.ArgumentList.Add("-c");
-                // Tell the test which display and authority file the virtual screen got, then become the game.
-                psi.ArgumentList.Add("echo \"X-DISPLAY $DISPLAY\"; echo \"X-AUTHORITY $XAUTHORITY\"; exec \"$0\" \"$@\"");
-                psi.ArgumentList.Add(dotnet);
-            }
-            else
-            {
-                psi.FileName = dotnet;
-            }
-            psi.ArgumentList.Add(dll);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["ALSOFT_DRIVERS"] = "null";
-            string command = string.Join(" ", new[] { psi.FileName }.Concat(psi.ArgumentList));
-
-            var p = new Process { StartInfo = psi };
-            var game = new WindowedGame(p, command);
-            p.OutputDataReceived += (_, e) => { if (e.Data != null) game._lines.Enqueue(e.Data); };
-            p.ErrorDataReceived += (_, e) => { if (e.Data != null) game._lines.Enqueue("stderr: " + e.Data); };
-            if (!p.Start()) throw new InvalidOperationException("could not start " + command);
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            if (display)
-            {
-                game._xenv["DISPLAY"] = Environment.GetEnvironmentVariable("DISPLAY")!;
-            }
-            else
-            {
-                game._xenv["DISPLAY"] = game.WaitForText("X-DISPLAY ");
-                game._xenv["XAUTHORITY"] = game.WaitForText("X-AUTHORITY ");
-            }
-            return game;
+            var launch = new GameLauncher.Launch { display = display, environment = { ["ALSOFT_DRIVERS"] = "null" } };
+            return new WindowedGame(GameLauncher.Start(launch, args), GameLauncher.HasDisplay() ? null : display.display);
         }
 
         /// <summary>Waits for the next log line (after those already read) that starts with <paramref name="prefix"/>.</summary>
@@ -195,28 +158,16 @@ public sealed class WindowKeysTests : IDisposable
 
         private string? Next(string prefix, TimeSpan timeout, bool must, bool consume = true)
         {
-            var until = DateTime.UtcNow + timeout;
-            while (true)
+            int at = _game.WaitForLineStarting(prefix, _cursor, timeout, out int seen);
+            if (at >= 0)
             {
-                while (_lines.TryDequeue(out var line)) _read.Add(line);
-                for (; _cursor < _read.Count; _cursor++)
-                {
-                    if (!_read[_cursor].StartsWith(prefix, StringComparison.Ordinal)) continue;
-                    return consume ? _read[_cursor++] : _read[_cursor];
-                }
-                if (_process.HasExited)
-                {
-                    _process.WaitForExit();
-                    while (_lines.TryDequeue(out var line)) _read.Add(line);
-                    Assert.Fail($"the game exited (code {_process.ExitCode}) before logging \"{prefix}\"\n{Describe()}");
-                }
-                if (DateTime.UtcNow >= until)
-                {
-                    if (!must) return null;
-                    Assert.Fail($"no \"{prefix}\" line within {timeout.TotalSeconds} s\n{Describe()}");
-                }
-                Thread.Sleep(20);
+                _cursor = consume ? at + 1 : at;
+                return _game.Line(at);
             }
+            _cursor = seen;
+            if (_game.hasExited) Assert.Fail($"the game exited before logging \"{prefix}\"\n{Describe()}");
+            if (must) Assert.Fail($"no \"{prefix}\" line within {timeout.TotalSeconds} s\n{Describe()}");
+            return null;
         }
 
         private string WaitForText(string prefix) => WaitFor(prefix)[prefix.Length..].Trim();
@@ -224,10 +175,17 @@ public sealed class WindowKeysTests : IDisposable
         public float WaitForNumber(string prefix) => float.Parse(WaitForText(prefix), CultureInfo.InvariantCulture);
 
         /// <summary>How many lines read so far start with <paramref name="prefix"/>.</summary>
-        public int Count(string prefix)
+        public int Count(string prefix) => _game.CountLines(prefix);
+
+        /// <summary>
+        /// Presses Space on the main screen until one run has begun (the start control takes presses once the
+        /// opening fade has opened the view) and waits for its intro to end.
+        /// </summary>
+        public void StartRunWithSpace()
         {
-            while (_lines.TryDequeue(out var line)) _read.Add(line);
-            return _read.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+            for (int i = 0; i < 20 && !TryWaitFor("Run: state Intro", TimeSpan.FromSeconds(1)); i++) Key("space");
+            Assert.True(Count("Run: state Intro") == 1, $"Space did not start a run\n{Describe()}");
+            WaitFor("Run: state Start");
         }
 
         /// <summary>Presses and releases one key in the game's window, as the keyboard would.</summary>
@@ -274,22 +232,9 @@ public sealed class WindowKeysTests : IDisposable
             return output.Result;
         }
 
-        public string Describe()
-        {
-            while (_lines.TryDequeue(out var line)) _read.Add(line);
-            return $"command: {_command}\noutput:\n{string.Join('\n', _read)}";
-        }
+        public string Describe() => _game.Describe();
 
-        public void Dispose()
-        {
-            try
-            {
-                if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(10000);
-            }
-            catch (InvalidOperationException) { }
-            _process.Dispose();
-        }
+        public void Dispose() => _game.Dispose();
     }
 }
 
@@ -303,21 +248,7 @@ public sealed class XdotoolFactAttribute : FactAttribute
     public XdotoolFactAttribute()
     {
         if (!OperatingSystem.IsLinux()) Skip = "xdotool drives X11 windows; this system is not Linux";
-        else if (Tools.Find("xdotool") == null && !(Environment.IsPrivilegedProcess && Tools.Find("apt-get") != null))
+        else if (GameLauncher.FindOnPath("xdotool") == null && !(Environment.IsPrivilegedProcess && GameLauncher.FindOnPath("apt-get") != null))
             Skip = "xdotool is not installed and cannot be installed here (needs root and apt-get: apt-get install -y xdotool)";
-    }
-}
-
-internal static class Tools
-{
-    public static string? Find(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Vorlick.Engine.Text;
 
 namespace Vorlick.Engine;
 
@@ -26,10 +27,11 @@ public static class CodeWarmup
     });
 
     /// <summary>
-    /// Rasterizes every size of the texts' typeface now. An atlas is otherwise made at the first text laid
-    /// out at a size in its range, which can be a frame in a run (8 KB and a rasterization in that frame).
+    /// Rasterizes every size of the texts' typeface (the built-in one the scenes use) now. An atlas is
+    /// otherwise made at the first text laid out at a size in its range, which can be a frame in a run (8 KB
+    /// and a rasterization in that frame).
     /// </summary>
-    public static void Text() => UIText.defaultFont.BuildAllAtlases();
+    public static void Text() => Font.BuiltIn.BuildAllAtlases();
 
     /// <summary>Compiles every method of the given assemblies now; returns how many were compiled.</summary>
     public static int Run(params Assembly[] assemblies)

@@ -1,21 +1,31 @@
 namespace Vorlick.Engine;
 
 /// <summary>A colour at a time (0..1) of a <see cref="ColorGradient"/>; its alpha is not used.</summary>
-public struct GradientColorKey
+public struct GradientColorKey : IGradientKey
 {
     public Color color;
     public float time;
 
     public GradientColorKey(Color color, float time) { this.color = color; this.time = time; }
+
+    readonly float IGradientKey.time => time;
 }
 
 /// <summary>An alpha at a time (0..1) of a <see cref="ColorGradient"/>.</summary>
-public struct GradientAlphaKey
+public struct GradientAlphaKey : IGradientKey
 {
     public float alpha;
     public float time;
 
     public GradientAlphaKey(float alpha, float time) { this.alpha = alpha; this.time = time; }
+
+    readonly float IGradientKey.time => time;
+}
+
+/// <summary>What the key search of a <see cref="ColorGradient"/> reads of a key of either kind.</summary>
+internal interface IGradientKey
+{
+    float time { get; }
 }
 
 /// <summary>
@@ -32,19 +42,38 @@ public sealed class ColorGradient
     {
         _colors = colorKeys == null ? Array.Empty<GradientColorKey>() : (GradientColorKey[])colorKeys.Clone();
         _alphas = alphaKeys == null ? Array.Empty<GradientAlphaKey>() : (GradientAlphaKey[])alphaKeys.Clone();
-        // Insertion sorts: stable, and authored keys are nearly always in order already.
-        for (int i = 1; i < _colors.Length; i++)
+        SortByTime(_colors);
+        SortByTime(_alphas);
+    }
+
+    // An insertion sort: stable, and authored keys are nearly always in order already.
+    private static void SortByTime<TKey>(TKey[] keys) where TKey : struct, IGradientKey
+    {
+        for (int i = 1; i < keys.Length; i++)
         {
-            var k = _colors[i]; int j = i - 1;
-            while (j >= 0 && _colors[j].time > k.time) { _colors[j + 1] = _colors[j]; j--; }
-            _colors[j + 1] = k;
+            var k = keys[i]; int j = i - 1;
+            while (j >= 0 && keys[j].time > k.time) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = k;
         }
-        for (int i = 1; i < _alphas.Length; i++)
-        {
-            var k = _alphas[i]; int j = i - 1;
-            while (j >= 0 && _alphas[j].time > k.time) { _alphas[j + 1] = _alphas[j]; j--; }
-            _alphas[j + 1] = k;
-        }
+    }
+
+    /// <summary>
+    /// Where <paramref name="t"/> falls among the keys (in time order, at least one). False: the value of key
+    /// <paramref name="at"/> holds (a single key, before the first key or from the last on). True: it lies
+    /// between key <paramref name="at"/> and the next, <paramref name="s"/> of the way (0 to 1).
+    /// </summary>
+    private static bool Locate<TKey>(TKey[] keys, float t, out int at, out float s) where TKey : struct, IGradientKey
+    {
+        int n = keys.Length;
+        s = 0f;
+        if (n == 1 || !(t > keys[0].time)) { at = 0; return false; }
+        if (t >= keys[n - 1].time) { at = n - 1; return false; }
+        int i = 1;
+        while (keys[i].time <= t) i++;
+        at = i - 1;
+        float span = keys[i].time - keys[at].time;
+        s = span > 0f ? (t - keys[at].time) / span : 1f;
+        return true;
     }
 
     /// <summary>From <paramref name="from"/> to <paramref name="to"/>, alpha included.</summary>
@@ -69,40 +98,20 @@ public sealed class ColorGradient
     {
         var c = new Color(1f, 1f, 1f, 1f);
         var ck = _colors;
-        int n = ck.Length;
-        if (n > 0)
+        if (ck.Length > 0)
         {
-            if (n == 1 || !(t > ck[0].time)) c = ck[0].color;
-            else if (t >= ck[n - 1].time) c = ck[n - 1].color;
-            else
+            if (Locate(ck, t, out int i, out float s))
             {
-                int i = 1;
-                while (ck[i].time <= t) i++;
-                ref readonly var a = ref ck[i - 1];
-                ref readonly var b = ref ck[i];
-                float span = b.time - a.time;
-                float s = span > 0f ? (t - a.time) / span : 1f;
-                c = new Color(a.color.r + (b.color.r - a.color.r) * s, a.color.g + (b.color.g - a.color.g) * s, a.color.b + (b.color.b - a.color.b) * s);
+                ref readonly var a = ref ck[i].color;
+                ref readonly var b = ref ck[i + 1].color;
+                c = new Color(a.r + (b.r - a.r) * s, a.g + (b.g - a.g) * s, a.b + (b.b - a.b) * s);
             }
+            else c = ck[i].color;
             c.a = 1f;
         }
         var ak = _alphas;
-        n = ak.Length;
-        if (n > 0)
-        {
-            if (n == 1 || !(t > ak[0].time)) c.a = ak[0].alpha;
-            else if (t >= ak[n - 1].time) c.a = ak[n - 1].alpha;
-            else
-            {
-                int i = 1;
-                while (ak[i].time <= t) i++;
-                ref readonly var a = ref ak[i - 1];
-                ref readonly var b = ref ak[i];
-                float span = b.time - a.time;
-                float s = span > 0f ? (t - a.time) / span : 1f;
-                c.a = a.alpha + (b.alpha - a.alpha) * s;
-            }
-        }
+        if (ak.Length > 0)
+            c.a = Locate(ak, t, out int k, out float u) ? ak[k].alpha + (ak[k + 1].alpha - ak[k].alpha) * u : ak[k].alpha;
         return c;
     }
 }

@@ -5,20 +5,16 @@ namespace Vorlick.Engine;
 public enum CapsuleDirection { Vertical, Horizontal }
 
 /// <summary>
-/// A capsule filling <see cref="size"/> around <see cref="ShapeCollider.offset"/>: for a vertical capsule
-/// two half circles of diameter size.x joined by straight sides (a horizontal one turned on its side).
-/// When the length is not more than the width it is a circle. Scaled and rotated with its object.
+/// A capsule filling <see cref="SizedCollider.size"/> (0.5 × 1 unless set) around
+/// <see cref="ShapeCollider.offset"/>: for a vertical capsule two half circles of diameter size.x joined by
+/// straight sides (a horizontal one turned on its side). When the length is not more than the width it is a
+/// circle. Scaled and rotated with its object.
 /// </summary>
-public sealed class CapsuleCollider : ShapeCollider
+public sealed class CapsuleCollider : SizedCollider
 {
-    private Vector2 _size = new(0.5f, 1f);
     private CapsuleDirection _direction = CapsuleDirection.Vertical;
 
-    public Vector2 size
-    {
-        get => _size;
-        set { if (_size != value) { _size = value; ShapeChanged(); } }
-    }
+    public CapsuleCollider() : base(new Vector2(0.5f, 1f)) { }
 
     public CapsuleDirection direction
     {
@@ -28,16 +24,15 @@ public sealed class CapsuleCollider : ShapeCollider
 
     private protected override Shape Build()
     {
-        var t = transform;
-        var s = t.lossyScale;
-        float w = MathF.Abs(_size.X * s.X), h = MathF.Abs(_size.Y * s.Y);
+        var scaled = ScaledSize();
+        float w = MathF.Abs(scaled.X), h = MathF.Abs(scaled.Y);
         float across = _direction == CapsuleDirection.Vertical ? w : h;
         float along = _direction == CapsuleDirection.Vertical ? h : w;
         float r = across * 0.5f;
         float halfSeg = MathF.Max(0f, along * 0.5f - r);
         var c = WorldCenter();
         var axis = _direction == CapsuleDirection.Vertical ? Vector2.UnitY : Vector2.UnitX;
-        float rot = t.rotation;
+        float rot = transform.rotation;
         if (rot != 0f)
         {
             float rad = rot * (MathF.PI / 180f);

@@ -104,3 +104,25 @@ public abstract class ShapeCollider : Collider
         return new Vector2(p.X, p.Y);
     }
 }
+
+/// <summary>A shape collider measured by a width and a height (box, capsule), scaled with its object.</summary>
+public abstract class SizedCollider : ShapeCollider
+{
+    private Vector2 _size;
+
+    private protected SizedCollider(Vector2 size) { _size = size; }
+
+    /// <summary>Width and height in the object's local space.</summary>
+    public Vector2 size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; ShapeChanged(); } }
+    }
+
+    /// <summary>The size times the object's lossy scale, axis by axis (negative where the scale is).</summary>
+    private protected Vector2 ScaledSize()
+    {
+        var s = transform.lossyScale;
+        return new Vector2(_size.X * s.X, _size.Y * s.Y);
+    }
+}

@@ -34,7 +34,7 @@ public sealed class TextRenderer : Renderer
 
     private TextLayout? Layout()
     {
-        var f = font ?? UIText.defaultFont;
+        var f = font ?? scene.defaultFont;
         if (_layout == null || !ReferenceEquals(_layout.Font, f)) _layout = new TextLayout(f);
         var cam = Camera.Main(scene);
         float ppu = (cam?.pixelsPerUnit ?? 60f) * MathF.Max(MathF.Abs(transform.lossyScale.X), MathF.Abs(transform.lossyScale.Y));

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Vorlick.Engine.Text;
 
 namespace Vorlick.Engine;
 
@@ -58,6 +59,19 @@ public sealed class Scene
     public InputState input { get; } = new();
     public ScreenInfo screen => app?.screen ?? _screen;
     private readonly ScreenInfo _screen = new();
+
+    private Font? _defaultFont;
+
+    /// <summary>
+    /// The font this scene's texts (<see cref="UIText"/>, <see cref="TextRenderer"/>) use when they name none:
+    /// the shared built-in typeface (<see cref="Font.BuiltIn"/>) unless this scene is given another. A text
+    /// takes a new one the next time it lays out.
+    /// </summary>
+    public Font defaultFont
+    {
+        get => _defaultFont ?? Font.BuiltIn;
+        set => _defaultFont = value ?? throw new ArgumentNullException(nameof(value));
+    }
     public RoutineRunner routines { get; }
     public Invoker invoker { get; }
     public IReadOnlyList<GameObject> rootObjects => _roots;

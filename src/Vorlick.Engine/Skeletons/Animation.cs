@@ -87,6 +87,14 @@ internal abstract class Timeline
         return lo;
     }
 
+    /// <summary>The last key at or before <paramref name="time"/> and how far toward the next one it lies (<see cref="Alpha"/>); false before the first key.</summary>
+    protected bool Find(float time, out int key, out float alpha)
+    {
+        key = KeyAt(time);
+        alpha = key < 0 ? 0f : Alpha(key, time);
+        return key >= 0;
+    }
+
     /// <summary>How far between key <paramref name="key"/> and the next one <paramref name="time"/> lies (0 for the last key or a stepped key).</summary>
     protected float Alpha(int key, float time)
     {
@@ -116,49 +124,51 @@ internal sealed class RotateTimeline : BoneTimeline
 
     public override void Apply(Skeleton skeleton, float time)
     {
-        int k = KeyAt(time);
-        if (k < 0) return;
+        if (!Find(time, out int k, out float a)) return;
         float v = _angles[k];
-        float a = Alpha(k, time);
         if (a > 0f) v += (_angles[k + 1] - v) * a;
         var b = skeleton.BoneAt(bone);
         b.rotation = b.data.rotation + v;
     }
 }
 
-/// <summary>Units added to the bone's setup position.</summary>
-internal sealed class TranslateTimeline : BoneTimeline
+/// <summary>Two values of a bone keyed together (x and y), interpolated each on its own.</summary>
+internal abstract class BonePairTimeline : BoneTimeline
 {
     private readonly float[] _x, _y;
-    public TranslateTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves) { _x = x; _y = y; }
+    protected BonePairTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves) { _x = x; _y = y; }
 
-    public override void Apply(Skeleton skeleton, float time)
+    public sealed override void Apply(Skeleton skeleton, float time)
     {
-        int k = KeyAt(time);
-        if (k < 0) return;
+        if (!Find(time, out int k, out float a)) return;
         float x = _x[k], y = _y[k];
-        float a = Alpha(k, time);
         if (a > 0f) { x += (_x[k + 1] - x) * a; y += (_y[k + 1] - y) * a; }
-        var b = skeleton.BoneAt(bone);
+        Pose(skeleton.BoneAt(bone), x, y);
+    }
+
+    /// <summary>Puts the values at this time on the bone.</summary>
+    protected abstract void Pose(Bone b, float x, float y);
+}
+
+/// <summary>Units added to the bone's setup position.</summary>
+internal sealed class TranslateTimeline : BonePairTimeline
+{
+    public TranslateTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves, x, y) { }
+
+    protected override void Pose(Bone b, float x, float y)
+    {
         b.x = b.data.x + x;
         b.y = b.data.y + y;
     }
 }
 
 /// <summary>Factors that multiply the bone's setup scale.</summary>
-internal sealed class ScaleTimeline : BoneTimeline
+internal sealed class ScaleTimeline : BonePairTimeline
 {
-    private readonly float[] _x, _y;
-    public ScaleTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves) { _x = x; _y = y; }
+    public ScaleTimeline(int bone, float[] times, CurveKind[] curves, float[] x, float[] y) : base(bone, times, curves, x, y) { }
 
-    public override void Apply(Skeleton skeleton, float time)
+    protected override void Pose(Bone b, float x, float y)
     {
-        int k = KeyAt(time);
-        if (k < 0) return;
-        float x = _x[k], y = _y[k];
-        float a = Alpha(k, time);
-        if (a > 0f) { x += (_x[k + 1] - x) * a; y += (_y[k + 1] - y) * a; }
-        var b = skeleton.BoneAt(bone);
         b.scaleX = b.data.scaleX * x;
         b.scaleY = b.data.scaleY * y;
     }
@@ -172,9 +182,7 @@ internal sealed class ColorTimeline : SlotTimeline
 
     public override void Apply(Skeleton skeleton, float time)
     {
-        int k = KeyAt(time);
-        if (k < 0) return;
-        float a = Alpha(k, time);
+        if (!Find(time, out int k, out float a)) return;
         skeleton.SlotAt(slot).color = a > 0f ? Color.LerpUnclamped(_colors[k], _colors[k + 1], a) : _colors[k];
     }
 }

@@ -8,102 +8,24 @@ namespace Vorlick.Engine;
 /// of the frame, and draws its slots in draw order at its object's transform. An after-image trail
 /// (<see cref="SkeletonGhost"/>) on the same object is drawn behind it.
 ///
-/// The skeleton and state are made on first use after <see cref="skeletonData"/> is set (reading
-/// <see cref="skeleton"/> or <see cref="state"/>, the first advance or the first draw), wearing
-/// <see cref="initialSkin"/> and posed by <see cref="initialAnimation"/> on track 0 when those are given;
-/// set them before that.
+/// Its skeleton members (<c>skeletonData</c>, <c>initialSkin</c>, <c>initialAnimation</c>, <c>skeleton</c>,
+/// <c>state</c>, <c>timeScale</c>, <c>updateEnabled</c>) are those of every skeleton component, written once
+/// in <see cref="SkeletonHolderMembers"/> over the <see cref="SkeletonHolder"/> it holds, as the
+/// interface's <see cref="UISkeleton"/> does: the skeleton and state are made on first use after
+/// <c>skeletonData</c> is set, wearing <c>initialSkin</c> and posed by <c>initialAnimation</c> on track 0
+/// when those are given; set them before that.
 /// <para>
-/// Two switches: <see cref="Component.enabled"/> draws it (and advances it), <see cref="updateEnabled"/>
-/// only advances it. With <see cref="updateEnabled"/> false the figure is drawn in the pose it has and its
-/// tracks stand still until it is set again (a figure seen before it starts to move). The interface's
-/// <see cref="UISkeleton"/> has the same members.
+/// Two switches: <see cref="Component.enabled"/> draws it (and advances it), <c>updateEnabled</c> only
+/// advances it. With <c>updateEnabled</c> false the figure is drawn in the pose it has and its tracks stand
+/// still until it is set again (a figure seen before it starts to move).
 /// </para>
 /// </summary>
-public sealed class SkeletonAnimation : Renderer, IAdvancing
+public sealed class SkeletonAnimation : Renderer, IAdvancing, ISkeletonHolder
 {
-    private SkeletonData? _data;
-    [NotCopied] private Skeleton? _skeleton;
-    [NotCopied] private AnimationState? _state;
+    [NotCopied] private readonly SkeletonHolder _holder = new();
     [NotCopied] internal SkeletonGhost? ghost;
 
-    /// <summary>Skin worn when the skeleton is made (null: only the "default" skin).</summary>
-    public string? initialSkin;
-    /// <summary>Animation played on track 0 when the skeleton is made (null: the setup pose).</summary>
-    public string? initialAnimation;
-    public bool initialLoop = true;
-
-    /// <summary>Multiplies the game time this skeleton advances by (1 normal, 0 frozen).</summary>
-    public float timeScale = 1f;
-
-    /// <summary>Whether the skeleton system advances this skeleton each frame; false keeps it drawn, still, in its current pose.</summary>
-    public bool updateEnabled = true;
-
-    /// <summary>The shared setup data; setting a different one drops the skeleton and state, made afresh on next use.</summary>
-    public SkeletonData? skeletonData
-    {
-        get => _data;
-        set
-        {
-            if (ReferenceEquals(value, _data)) return;
-            _data = value;
-            _skeleton = null;
-            _state = null;
-        }
-    }
-
-    public bool isValid => _data != null;
-
-    /// <summary>This character's posed skeleton (its colour, slots and skin).</summary>
-    public Skeleton skeleton
-    {
-        get
-        {
-            if (_skeleton == null) Build();
-            return _skeleton!;
-        }
-    }
-
-    /// <summary>This character's tracks: <c>state.SetAnimation(0, "up", true)</c>.</summary>
-    public AnimationState state
-    {
-        get
-        {
-            if (_state == null) Build();
-            return _state!;
-        }
-    }
-
-    private void Build() => Make(_data, initialSkin, initialAnimation, initialLoop, out _skeleton, out _state);
-
-    /// <summary>A posed skeleton and its tracks over <paramref name="data"/>, wearing the skin and posed by the animation when given.</summary>
-    internal static void Make(SkeletonData? data, string? skin, string? animation, bool loop, out Skeleton? skeleton, out AnimationState? state)
-    {
-        if (data == null) throw new InvalidOperationException("this skeleton component has no skeleton data");
-        var sk = new Skeleton(data);
-        var st = new AnimationState(data);
-        skeleton = sk;
-        state = st;
-        if (!string.IsNullOrEmpty(skin))
-        {
-            sk.SetSkin(skin);
-            sk.SetSlotsToSetupPose();
-        }
-        if (!string.IsNullOrEmpty(animation))
-        {
-            st.SetAnimation(0, animation, loop);
-            st.Apply(sk);
-            sk.UpdateWorldTransform();
-        }
-    }
-
-    /// <summary>The tracks move on by <paramref name="deltaTime"/>; the bones return to the setup pose, take the tracks' animations and get their world transforms.</summary>
-    internal static void Pose(Skeleton skeleton, AnimationState state, float deltaTime)
-    {
-        state.Update(deltaTime);
-        skeleton.SetBonesToSetupPose();
-        state.Apply(skeleton);
-        skeleton.UpdateWorldTransform();
-    }
+    SkeletonHolder ISkeletonHolder.holder => _holder;
 
     protected internal override void Awake()
     {
@@ -124,18 +46,17 @@ public sealed class SkeletonAnimation : Renderer, IAdvancing
     }
 
     /// <summary>
-    /// One step: the tracks move on by <paramref name="deltaTime"/> × <see cref="timeScale"/>, the bones
+    /// One step: the tracks move on by <paramref name="deltaTime"/> × <c>timeScale</c>, the bones
     /// return to the setup pose and take the tracks' animations, world transforms are computed, and the
     /// trail records and fades on game time. The system calls it once per frame; tests may call it directly.
     /// </summary>
     public void Advance(float deltaTime)
     {
-        if (_data == null) return;
-        Pose(skeleton, state, deltaTime * timeScale);
+        if (!_holder.Advance(deltaTime)) return;
         if (ghost != null && !ghost.isDestroyed) ghost.Step(this, deltaTime);
     }
 
-    bool IAdvancing.needsAdvance => updateEnabled && _data != null;
+    bool IAdvancing.needsAdvance => _holder.needsAdvance;
     void IAdvancing.AdvanceFrame(float deltaTime, float unscaledDeltaTime) => Advance(deltaTime);
 
     /// <summary>The map from skeleton space to the world: the object's position, z rotation and lossy scale.</summary>
@@ -148,7 +69,7 @@ public sealed class SkeletonAnimation : Renderer, IAdvancing
             var p = transform.position;
             bool any = false;
             Vector2 min = default, max = default;
-            if (_data != null && skeleton.GetBounds(skeletonToWorld, out min, out max)) any = true;
+            if (_holder.hasData && _holder.skeleton.GetBounds(skeletonToWorld, out min, out max)) any = true;
             if (ghost != null && ghost.isActiveAndEnabled && ghost.GetBounds(out var gmin, out var gmax))
             {
                 if (any) { min = Vector2.Min(min, gmin); max = Vector2.Max(max, gmax); }
@@ -163,17 +84,16 @@ public sealed class SkeletonAnimation : Renderer, IAdvancing
 
     public override void Collect(DrawList list)
     {
-        if (_data == null) return;
+        if (!_holder.hasData) return;
         if (ghost != null && ghost.isActiveAndEnabled) ghost.Emit(list, sortingLayer, sortingOrder);
-        skeleton.Draw(list, skeletonToWorld, sortingLayer, sortingOrder);
+        _holder.skeleton.Draw(list, skeletonToWorld, sortingLayer, sortingOrder);
     }
 
     /// <summary>A copy shares the data and the authored settings, wears the source's current skin and colour, and starts its own tracks.</summary>
     protected internal override void CopyTo(Component target)
     {
         base.CopyTo(target);
-        var t = (SkeletonAnimation)target;
-        if (_skeleton != null && t._data != null) t.skeleton.TakeLookOf(_skeleton);
+        _holder.CopyTo(((SkeletonAnimation)target)._holder);
     }
 }
 

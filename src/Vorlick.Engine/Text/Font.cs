@@ -62,6 +62,15 @@ public sealed class Font
     /// <summary>The game's own typeface: chunky, rounded, bold, with tabular digits.</summary>
     public static Font CreateVorlick(FontOptions? options = null) => VorlickTypeface.Create(options ?? new FontOptions());
 
+    private static readonly Lazy<Font> Shared = new(() => CreateVorlick(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// The game's own typeface with the default options, made once on first use and shared by every scene and
+    /// thread: what a scene's texts use unless the scene names another (<see cref="Scene.defaultFont"/>). It
+    /// holds no game's state; its only change is the atlases it builds on demand, under its lock.
+    /// </summary>
+    public static Font BuiltIn => Shared.Value;
+
     public string Name { get; }
 
     /// <summary>Distance from the baseline up to the top of a line, in em.</summary>

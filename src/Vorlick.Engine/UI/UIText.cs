@@ -23,25 +23,12 @@ public enum TextAnchor
 /// </summary>
 public sealed class UIText : Graphic
 {
-    private static Font? _defaultFont;
-    private static readonly object DefaultLock = new();
-
-    /// <summary>The font texts use when they name none (the game's own typeface, made on first use).</summary>
-    public static Font defaultFont
-    {
-        get
-        {
-            if (_defaultFont != null) return _defaultFont;
-            lock (DefaultLock) return _defaultFont ??= Font.CreateVorlick();
-        }
-        set => _defaultFont = value;
-    }
-
     private string _text = string.Empty;
     [NotCopied] private char[]? _chars;
     [NotCopied] private int _charCount = -1;
     [NotCopied] private TextLayout? _layout;
 
+    /// <summary>The font; null: the scene's <see cref="Scene.defaultFont"/>.</summary>
     public Font? font;
     /// <summary>One em in canvas units.</summary>
     public float fontSize = 60f;
@@ -110,7 +97,7 @@ public sealed class UIText : Graphic
 
     private TextLayout? Layout(float pixelsPerUnit)
     {
-        var f = font ?? defaultFont;
+        var f = font ?? scene.defaultFont;
         if (_layout == null || !ReferenceEquals(_layout.Font, f)) _layout = new TextLayout(f);
         var r = uiRect.rect;
         var settings = new TextSettings(fontSize, Horizontal(alignment), Vertical(alignment))

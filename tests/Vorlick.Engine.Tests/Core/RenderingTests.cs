@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorlick.Engine;
+using Vorlick.Engine.Text;
 
 namespace Vorlick.Engine.Tests.Core;
 
@@ -102,5 +103,30 @@ public class RenderingTests
         var moved = rs.BuildWorld(cam).items.ToArray();
         Assert.Equal(4, moved.Length);
         Assert.All(moved, i => Assert.InRange(i.position.Y, 102f, 103.2f));
+    }
+
+    [Fact]
+    public void World_text_naming_no_font_takes_its_scenes_default_font()
+    {
+        var (ts, cam, rs) = Make();
+        var t = ts.Scene.CreateObject("label").AddComponent<TextRenderer>();
+        t.text = "HI";
+        t.fontSize = 1f;
+        var builtIn = rs.BuildWorld(cam).items.ToArray();
+        Assert.Equal(2, builtIn.Length);
+        bool FromBuiltIn(Texture tex)
+        {
+            for (int k = 0; k < Font.BuiltIn.BucketSizes.Length; k++)
+                if (Font.BuiltIn.IsAtlasBuilt(k) && ReferenceEquals(FontTextures.For(Font.BuiltIn.GetAtlas(k)), tex)) return true;
+            return false;
+        }
+        Assert.All(builtIn, i => Assert.True(FromBuiltIn(i.texture)));
+
+        var small = Font.CreateVorlick(new FontOptions { BucketSizes = [24] });
+        ts.Scene.defaultFont = small;
+        var drawn = rs.BuildWorld(cam).items.ToArray();
+        Assert.Equal(2, drawn.Length);
+        Assert.All(drawn, i => Assert.Same(FontTextures.For(small.GetAtlas(0)), i.texture));
+        Assert.All(drawn, i => Assert.False(FromBuiltIn(i.texture)));
     }
 }

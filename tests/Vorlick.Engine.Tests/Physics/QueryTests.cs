@@ -115,6 +115,47 @@ public class QueryTests
         Assert.Null(physics.OverlapPoint(new Vector2(41f, 0f)));
     }
 
+    [Theory]
+    [InlineData(false, 1f, 1f)]  // a box: 1 × 1 unless set
+    [InlineData(true, 0.5f, 1f)] // a capsule: 0.5 × 1 unless set
+    public void A_sized_collider_starts_at_its_own_size_its_copies_keep_the_size_set_and_a_new_size_is_seen(bool capsule, float width, float height)
+    {
+        GameObject template = null!;
+        SizedCollider AddTo(GameObject go) => capsule ? go.AddComponent<CapsuleCollider>() : go.AddComponent<BoxCollider>();
+        var (scene, physics) = Make(s =>
+        {
+            AddTo(s.CreateObject("plain"));
+            template = s.CreateTemplate("template");
+            AddTo(template).size = new Vector2(2f, 4f);
+            var mirrored = s.CreateObject("mirrored");
+            mirrored.transform.position = new Vector3(10, 0, 0);
+            mirrored.transform.localScale = new Vector3(-1, 1, 1);
+            AddTo(mirrored);
+        });
+        var plain = scene.Find("plain")!.GetComponent<SizedCollider>()!;
+        Assert.Equal(new Vector2(width, height), plain.size);
+        Assert.Equal(width, plain.bounds.size.X, 4);
+        Assert.Equal(height, plain.bounds.size.Y, 4);
+        var mirroredBounds = scene.Find("mirrored")!.GetComponent<SizedCollider>()!.bounds;
+        Assert.Equal((width, height), (mirroredBounds.size.X, mirroredBounds.size.Y));
+        Assert.Equal("mirrored", physics.OverlapPoint(new Vector2(10f + 0.4f * width, 0f))!.name);
+
+        var copy = scene.Instantiate(template, new Vector3(20, 0, 0)).GetComponent<SizedCollider>()!;
+        Assert.Equal(new Vector2(2f, 4f), copy.size);
+        scene.RunFrame(0.02f, default);
+        Assert.Equal(2f, copy.bounds.size.X, 4);
+        Assert.Equal(4f, copy.bounds.size.Y, 4);
+        Assert.Same(copy, physics.OverlapPoint(new Vector2(20.5f, 0f)));
+
+        // Three times as wide: a point 0.8 widths from the centre was outside and is inside now.
+        var probe = new Vector2(0.8f * width, 0f);
+        Assert.Null(physics.OverlapPoint(probe));
+        plain.size = new Vector2(3f * width, height);
+        scene.RunFrame(0.02f, default);
+        Assert.Same(plain, physics.OverlapPoint(probe));
+        Assert.Equal(3f * width, plain.bounds.size.X, 4);
+    }
+
     [Fact]
     public void Overlap_box_and_circle_fill_the_callers_buffer_and_filter_by_layer()
     {

@@ -125,6 +125,35 @@ public class SkeletonAnimationTests
         Assert.Equal(b.data.x + x, b.x, 1e-4);
     }
 
+    /// <summary>An arm with a setup position (1, 2) and scale (2, 0.5), moved and scaled by keys from 0.2 s on.</summary>
+    private static readonly Lazy<SkeletonData> Arm = new(() => SkeletonJson.Read("""
+        {
+          "atlas": "test/figure",
+          "bones": [ { "name": "root" }, { "name": "arm", "parent": "root", "x": 1, "y": 2, "scaleX": 2, "scaleY": 0.5 } ],
+          "animations": [ { "name": "reach", "bones": [ { "bone": "arm",
+              "translate": [ { "time": 0.2, "x": 1, "y": -1, "curve": "stepped" }, { "time": 0.4, "x": 3, "y": 1 }, { "time": 0.8, "x": 5, "y": -3 } ],
+              "scale": [ { "time": 0.2, "x": 2, "y": 4, "curve": "stepped" }, { "time": 0.4, "x": 0.5, "y": 1 }, { "time": 0.8, "x": 1, "y": 3 } ] } ] } ]
+        }
+        """, Resolve, "arm"));
+
+    [Theory]
+    [InlineData(0.1f, 1f, 2f, 2f, 0.5f)]  // before the first key: the setup pose
+    [InlineData(0.3f, 2f, 1f, 4f, 2f)]    // a stepped key holds until the next: +(1, −1), ×(2, 4)
+    [InlineData(0.4f, 4f, 3f, 1f, 0.5f)]  // on a key: +(3, 1), ×(0.5, 1)
+    [InlineData(0.6f, 5f, 1f, 1.5f, 1f)]  // halfway along a straight key: +(4, −1), ×(0.75, 2)
+    [InlineData(1.0f, 6f, -1f, 2f, 1.5f)] // after the last key it holds: +(5, −3), ×(1, 3)
+    public void Translation_adds_to_the_setup_position_and_scale_multiplies_the_setup_scale(float time, float x, float y, float scaleX, float scaleY)
+    {
+        var sk = new Skeleton(Arm.Value);
+        sk.SetBonesToSetupPose();
+        Arm.Value.FindAnimation("reach")!.Apply(sk, time);
+        var arm = sk.FindBone("arm")!;
+        Assert.Equal(x, arm.x, 1e-4);
+        Assert.Equal(y, arm.y, 1e-4);
+        Assert.Equal(scaleX, arm.scaleX, 1e-4);
+        Assert.Equal(scaleY, arm.scaleY, 1e-4);
+    }
+
     [Fact]
     public void QuadsArePlacedByTheBoneWorldTransformAndTheObject()
     {
@@ -328,6 +357,48 @@ public class SkeletonAnimationTests
         Assert.Equal(Color.White, b.skeleton.FindSlot("spear")!.color);
         Assert.Equal("Gorilla_Main", b.skeleton.skin!.name);
         Assert.Equal(2, scene.GetSystem<SkeletonSystem>().count); // the template itself never advances
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_of_either_skeleton_component_takes_every_setting_and_the_look_and_plays_on_its_own(bool onCanvas)
+    {
+        var scene = NewScene();
+        var template = scene.CreateTemplate("figure");
+        ISkeletonHolder t = onCanvas ? template.AddComponent<UISkeleton>() : template.AddComponent<SkeletonAnimation>();
+        t.skeletonData = FigureData;
+        t.initialSkin = "Gorilla_Main";
+        t.initialAnimation = "jump_L";
+        t.initialLoop = false;
+        t.timeScale = 0.5f;
+        t.updateEnabled = false;
+        var red = new Color(1f, 0f, 0f, 1f);
+        t.skeleton.color = red; // the template's own skeleton, made now; a copy wears its colour
+
+        var made = scene.Instantiate(template);
+        ISkeletonHolder c = onCanvas ? made.GetComponent<UISkeleton>()! : made.GetComponent<SkeletonAnimation>()!;
+        Assert.True(c.isValid);
+        Assert.Same(FigureData, c.skeletonData);
+        Assert.Equal(("Gorilla_Main", "jump_L", false, 0.5f, false), (c.initialSkin, c.initialAnimation, c.initialLoop, c.timeScale, c.updateEnabled));
+        Assert.NotSame(t.skeleton, c.skeleton);
+        Assert.NotSame(t.state, c.state);
+        Assert.Equal(red, c.skeleton.color);
+        Assert.Equal("Gorilla_Main", c.skeleton.skin!.name);
+
+        var entry = c.state.GetCurrent(0)!;
+        Assert.Equal("jump_L", entry.animation.name);
+        Run(scene, 0.025f, 4); // asleep: it stands still
+        Assert.Equal(0f, entry.trackTime);
+        c.updateEnabled = true; // the first step starts the jump at 0, the next twelve take it on by 0.3 s at half speed
+        Run(scene, 0.025f, 1 + 12);
+        Assert.Equal(0.15f, entry.trackTime, 4);
+        Assert.Equal(0f, t.state.GetCurrent(0)!.trackTime); // the template never advances
+
+        c.skeletonData = null; // no data: nothing made, nothing advanced
+        Assert.False(c.isValid);
+        Run(scene, 0.025f, 2);
+        Assert.Throws<InvalidOperationException>(() => c.state);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorlick.Engine.Text;
 
 namespace Vorlick.Engine.Tests.UI;
 
@@ -163,6 +164,39 @@ public class DrawTests
         Near(-5, shadowed.yMin - outline.yMin, 1e-2f);
         Assert.Equal(0.5f, list[0].color.a, 3);
         Assert.Equal(Color.Black, list[glyphs].color);
+    }
+
+    [Fact]
+    public void Texts_naming_no_font_take_their_own_scenes_default_font_and_the_built_in_typeface_unless_it_is_set()
+    {
+        UIText Text(Scene s, string name)
+        {
+            var canvas = Canvas.Create(s, "UI");
+            var t = UIRect.Create(canvas.transform, name).Place(new(0.5f), new(600, 100)).gameObject.AddComponent<UIText>();
+            t.text = "Rate 12";
+            return t;
+        }
+        UIText a = null!, b = null!;
+        var first = new UIFixture(s => a = Text(s, "A"));
+        var second = new UIFixture(s => b = Text(s, "B"));
+        Assert.Same(Font.BuiltIn, first.Scene.defaultFont);
+        first.Canvases.BuildCanvas();
+        Assert.Same(Font.BuiltIn, a.layout!.Font);
+
+        // One bucket only, so that its glyphs come from an atlas of its own.
+        var small = Font.CreateVorlick(new FontOptions { BucketSizes = [24] });
+        first.Scene.defaultFont = small;
+        var list = first.Canvases.BuildCanvas();
+        second.Canvases.BuildCanvas();
+        Assert.Same(small, a.layout!.Font);
+        Assert.Equal(6, list.count);
+        Assert.All(list.items.ToArray(), it => Assert.Same(FontTextures.For(small.GetAtlas(0)), it.texture));
+        Assert.Same(Font.BuiltIn, b.layout!.Font); // the other scene keeps its own default
+        Assert.Same(Font.BuiltIn, second.Scene.defaultFont);
+
+        a.font = Font.BuiltIn; // a text that names its font keeps it
+        first.Canvases.BuildCanvas();
+        Assert.Same(Font.BuiltIn, a.layout!.Font);
     }
 
     [Fact]

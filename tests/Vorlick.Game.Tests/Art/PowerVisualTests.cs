@@ -87,9 +87,9 @@ public class PowerVisualTests
         Assert.NotEqual(Color.White, tint);
         Items.isFever = false;
         rig.Step();
-        Assert.Equal("pop", shield.ShieldObj.state.GetCurrent(0)!.animation.name);
+        Assert.Equal("pop", shield.ShieldObj!.state.GetCurrent(0)!.animation.name);
         rig.Run(0.35f);
-        Assert.False(shield.ShieldObj.gameObject.activeSelf);
+        Assert.False(shield.ShieldObj!.gameObject.activeSelf);
     }
 
     [Fact]
