@@ -78,8 +78,8 @@ public sealed class WindowKeysTests : IClassFixture<VirtualDisplay>, IDisposable
     [XdotoolFact]
     public void The_window_has_the_class_Vorlick_and_shows_the_monkey_icon()
     {
-        Assert.True(Tools.Find("xprop") != null, "xprop is missing but could be installed here: apt-get install -y x11-utils (.ci/run installs it)");
-        using var game = WindowedGame.Start("--data-dir", Path.Combine(_dir, "data"), "--log-run", "--seed", "7", "--windowed", "540x960");
+        Assert.True(GameLauncher.FindOnPath("xprop") != null, "xprop is missing but could be installed here: apt-get install -y x11-utils (.ci/run installs it)");
+        using var game = WindowedGame.Start(_display, "--data-dir", Path.Combine(_dir, "data"), "--log-run", "--seed", "7", "--windowed", "540x960");
         game.WaitFor("Run: state Main");
 
         // The desktop finds the window by its class, as its entry's StartupWMClass says.

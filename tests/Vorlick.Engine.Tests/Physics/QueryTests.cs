@@ -142,7 +142,7 @@ public class QueryTests
 
         var copy = scene.Instantiate(template, new Vector3(20, 0, 0)).GetComponent<SizedCollider>()!;
         Assert.Equal(new Vector2(2f, 4f), copy.size);
-        scene.RunFrame(0.02f, default);
+        scene.Step(0.02f, default);
         Assert.Equal(2f, copy.bounds.size.X, 4);
         Assert.Equal(4f, copy.bounds.size.Y, 4);
         Assert.Same(copy, physics.OverlapPoint(new Vector2(20.5f, 0f)));
@@ -151,7 +151,7 @@ public class QueryTests
         var probe = new Vector2(0.8f * width, 0f);
         Assert.Null(physics.OverlapPoint(probe));
         plain.size = new Vector2(3f * width, height);
-        scene.RunFrame(0.02f, default);
+        scene.Step(0.02f, default);
         Assert.Same(plain, physics.OverlapPoint(probe));
         Assert.Equal(3f * width, plain.bounds.size.X, 4);
     }
