@@ -32,19 +32,9 @@ public static class PowerVisualsBuilder
         var resolver = SpriteAtlas.Resolver(content);
         var pivot = scene.Find("Player_Pivot")?.transform;
 
-        var magnetObj = scene.CreateObject("EffectMagnet");
-        var magnet = magnetObj.AddComponent<EffectMagnet>();
-        var magnetFigure = scene.CreateObject("Magnet_Spine");
-        var ms = magnetFigure.AddComponent<SkeletonAnimation>();
-        ms.skeletonData = SkeletonJson.Load(content, "skeletons/Magnet.json", resolver);
-        ms.initialAnimation = "idle";
-        ms.sortingOrder = 2;
-        magnetFigure.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
-        // Made now, not when first shown in a run: the skeleton and both tracks' entries.
-        if (ms.isValid) ms.state.SetAnimation(0, "idle", true);
-        magnetFigure.SetActive(false);
+        var magnet = scene.CreateObject("EffectMagnet").AddComponent<EffectMagnet>();
         magnet.Player_Pivot = pivot;
-        magnet.Magnet_Spine = ms;
+        magnet.Magnet_Spine = PowerFigure(scene, "Magnet_Spine", "skeletons/Magnet.json", 2, content, resolver, 0.8f, "idle");
 
         // The trail first: the bubble reads the trail's fever colour of the same frame.
         var ghostObj = scene.CreateObject("EffectSkeletonGhost");
@@ -62,21 +52,29 @@ public static class PowerVisualsBuilder
         for (int i = 0; i < ghost.Personal_Color.Length; i++) ghost.Personal_Color[i].a = 0.6f;
         ghost.Fever_Color = FeverColors;
 
-        var shieldObj = scene.CreateObject("EffectShield");
-        var shield = shieldObj.AddComponent<EffectShield>();
-        var bubble = scene.CreateObject("ShieldObj");
-        var ss = bubble.AddComponent<SkeletonAnimation>();
-        ss.skeletonData = SkeletonJson.Load(content, "skeletons/Shield.json", resolver);
-        ss.initialAnimation = "idle";
-        ss.sortingOrder = 1;
-        if (ss.isValid)
-        {
-            ss.state.SetAnimation(0, "pop", true);
-            ss.state.SetAnimation(0, "idle", true);
-        }
-        bubble.SetActive(false);
+        var shield = scene.CreateObject("EffectShield").AddComponent<EffectShield>();
         shield.Player_Pivot = pivot;
-        shield.ShieldObj = ss;
+        shield.ShieldObj = PowerFigure(scene, "ShieldObj", "skeletons/Shield.json", 1, content, resolver, 1f, "pop", "idle");
+    }
+
+    /// <summary>
+    /// A power's figure on the player: its skeleton idling, drawn at <paramref name="order"/>, hidden until the
+    /// power is on. The <paramref name="prepare"/> animations are set once now, so that the skeleton and its
+    /// track entries are made while the scene is built rather than when the figure first shows in a run.
+    /// </summary>
+    private static SkeletonAnimation PowerFigure(Scene scene, string name, string skeleton, int order, ContentStore content,
+        RegionResolver resolver, float scale, params string[] prepare)
+    {
+        var figure = scene.CreateObject(name);
+        var sa = figure.AddComponent<SkeletonAnimation>();
+        sa.skeletonData = SkeletonJson.Load(content, skeleton, resolver);
+        sa.initialAnimation = "idle";
+        sa.sortingOrder = order;
+        if (scale != 1f) figure.transform.localScale = new Vector3(scale, scale, 1f);
+        if (sa.isValid)
+            foreach (var animation in prepare) sa.state.SetAnimation(0, animation, true);
+        figure.SetActive(false);
+        return sa;
     }
 
     /// <summary>
