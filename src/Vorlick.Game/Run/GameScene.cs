@@ -59,7 +59,7 @@ public static class GameScene
         SceneryBuilder.Build(scene, art, cam);
         PowerVisualsBuilder.Build(scene);
         InterfaceBuilder.Build(scene);
-        PowerVisualsBuilder.BuildInterfaceFigures(scene);
+        InterfaceFiguresBuilder.Build(scene);
         ScreenBuilder.Build(scene);
         ServicesInterfaceBuilder.Build(scene);
     }
