@@ -74,8 +74,9 @@ public static class Program
             log.Warning($"Data folder: cannot take its lock file {Path.Combine(dataDir, DataFolderLock.FileName)} ({lockError}); another copy could write there at the same time.");
         if (replay != null && WriteSavedData(replay, dataDir) is { } unwritten)
         {
-            stderr.WriteLine($"vorlick: {unwritten}");
-            return ExitFailed;
+            // A name the file system refuses (too long with the temporary file's suffix) is the replay's fault too.
+            stderr.WriteLine($"vorlick: replay {launch.replayPath}: {unwritten}");
+            return ExitUsage;
         }
         ContentStore content;
         try { content = ContentStore.FindDefault(); }
@@ -144,7 +145,7 @@ public static class Program
             string folder = Path.Combine(Path.GetTempPath(), "vorlick-watch-" + Guid.NewGuid().ToString("N"));
             if (WriteSavedData(r, folder) is { } unwritten)
             {
-                log.Warning(unwritten);
+                log.Warning($"replay {path}: {unwritten}");
                 new FolderRemover(folder).Dispose();
                 return null;
             }
@@ -203,7 +204,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return $"cannot write the replay's saved data {current}: {e.Message}";
+            return $"its saved data cannot be written to {current} ({e.Message})";
         }
     }
 

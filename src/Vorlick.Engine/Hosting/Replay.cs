@@ -114,6 +114,7 @@ public sealed class Replay
         rep.watchFrom = r.I32();
         rep.width = r.U16();
         rep.height = r.U16();
+        if (rep.width == 0 || rep.height == 0) throw new ReplayException($"replay {name}: damaged (view size {rep.width} x {rep.height})");
         int files = r.U16();
         for (int i = 0; i < files; i++)
         {
@@ -151,6 +152,7 @@ public sealed class Replay
                     if (!(dt >= 0f && dt <= 1f)) throw new ReplayException($"replay {name}: damaged (frame time {dt})");
                     int flags = r.U8();
                     float x = r.F32(), y = r.F32();
+                    if (!float.IsFinite(x) || !float.IsFinite(y)) throw new ReplayException($"replay {name}: damaged (pointer at {x}, {y})");
                     int keys = (flags & 32) != 0 ? r.U8() : 0;
                     if ((flags & 64) != 0)
                     {
@@ -164,11 +166,19 @@ public sealed class Replay
                     break;
                 }
                 case TagView:
-                    rep.events.Add((store.count, TagView, r.U16(), r.U16()));
+                {
+                    int w = r.U16(), h = r.U16();
+                    if (w == 0 || h == 0) throw new ReplayException($"replay {name}: damaged (view size {w} x {h})");
+                    rep.events.Add((store.count, TagView, w, h));
                     break;
+                }
                 case TagPause:
-                    rep.events.Add((store.count, TagPause, r.U8(), 0));
+                {
+                    int paused = r.U8();
+                    if (paused > 1) throw new ReplayException($"replay {name}: damaged (pause {paused})");
+                    rep.events.Add((store.count, TagPause, paused, 0));
                     break;
+                }
                 default:
                     throw new ReplayException($"replay {name}: damaged (record tag {tag} at byte {tagAt})");
             }
