@@ -125,7 +125,7 @@ public sealed class Replay
             else if (fname == Storage.DataFolderLock.FileName) why = "is the data folder's lock file";
             else if (rep.files.Exists(f => f.name == fname)) why = "comes twice";
             if (why != null)
-                throw new ReplayException($"replay {name}: damaged (saved-data file name '{Printable(fname)}' {why})");
+                throw new ReplayException($"replay {name}: damaged (saved-data file name '{Storage.DataFile.Printable(fname)}' {why})");
             int len = r.I32();
             rep.files.Add((fname, r.Block(len)));
         }
@@ -184,14 +184,6 @@ public sealed class Replay
             }
         }
         return rep;
-    }
-
-    /// <summary>A name for a message: control characters (a NUL, a line break) shown as '?', so that the message stays one line.</summary>
-    private static string Printable(string s)
-    {
-        var chars = s.ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
     }
 
     /// <summary>

@@ -63,6 +63,15 @@ public static class DataFile
         return why.Length == 0;
     }
 
+    /// <summary>A name read from a file, for a message: control characters (a NUL, a line break) shown as '?',
+    /// so that the message stays one line.</summary>
+    public static string Printable(string s)
+    {
+        var chars = s.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
     /// <summary>The longest file name most file systems take, in bytes.</summary>
     public const int MaxNameBytes = 255;
 }

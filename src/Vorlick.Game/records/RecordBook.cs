@@ -186,7 +186,7 @@ public sealed class RecordBook
         {
             var e = list[i];
             if (e?.replay is not { Length: > 0 } name || DataFile.IsPlainName(name, out string why)) continue;
-            log.Warning($"Records: {path}: dropped the entry of {e.date} whose replay '{Printable(name)}' {why}, not a file of the {ReplayFolder} folder.");
+            log.Warning($"Records: {path}: dropped the entry of {DataFile.Printable(e.date ?? "")} whose replay '{DataFile.Printable(name)}' {why}, not a file of the {ReplayFolder} folder.");
             list.RemoveAt(i);
         }
     }
@@ -236,7 +236,7 @@ public sealed class RecordBook
             }
             if (!known) continue;
             any = true;
-            if (!ok) log.Warning($"Records: {path}: \"{p.Name}\" is {Printable(Clip(v.GetRawText()))}, outside its range; it starts from 0 and the other figures are kept.");
+            if (!ok) log.Warning($"Records: {path}: \"{p.Name}\" is {DataFile.Printable(Clip(v.GetRawText()))}, outside its range; it starts from 0 and the other figures are kept.");
         }
         return any ? s : null;
     }
@@ -258,14 +258,6 @@ public sealed class RecordBook
     }
 
     private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "...";
-
-    /// <summary>A text for a log line: control characters shown as '?', so that the line stays one.</summary>
-    private static string Printable(string s)
-    {
-        var chars = s.ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
-    }
 
     /// <summary>
     /// Reads one file with the data folder's safe reader and makes it into a value; null, with one line, when
