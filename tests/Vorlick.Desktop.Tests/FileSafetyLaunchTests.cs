@@ -93,6 +93,29 @@ public sealed class FileSafetyLaunchTests : IDisposable
         if (file == "stats.json") Assert.Equal(summary.GetProperty("runsEnded").GetInt32(), written.RootElement.GetProperty("runs").GetInt32());
     }
 
+    [UnixFact]
+    public void Statistics_at_their_largest_stay_there_over_a_session_and_the_next_start_keeps_them()
+    {
+        Directory.CreateDirectory(Data);
+        string stats = Path.Combine(Data, "stats.json");
+        File.WriteAllText(stats, "{\"runs\":2147483647,\"playSeconds\":10,\"metresClimbed\":5,\"bananas\":9223372036854775807," +
+            "\"hits\":2147483647,\"revives\":0,\"stagesCleared\":2147483647,\"fevers\":0}");
+
+        var first = Headless("--headless", "--autoplay", "--seconds", "120", "--seed", "3", "--data-dir", Data);
+        Assert.True(first.exitCode == 0, first.Describe());
+        Assert.True(Summary(first).GetProperty("runsEnded").GetInt32() >= 1, first.Describe());
+        var second = Headless("--headless", "--autoplay", "--seconds", "10", "--data-dir", Data); // past the boot screen: the records are read
+
+        Assert.True(second.exitCode == 0, second.Describe());
+        Assert.DoesNotContain("stats.json", first.stderr + second.stderr);
+        Assert.Empty(Directory.GetFiles(Data, "stats.json.damaged-*"));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(stats));
+        Assert.Equal(int.MaxValue, doc.RootElement.GetProperty("runs").GetInt32());
+        Assert.Equal(long.MaxValue, doc.RootElement.GetProperty("bananas").GetInt64());
+        Assert.Equal(int.MaxValue, doc.RootElement.GetProperty("stagesCleared").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("playSeconds").GetDouble() > 10);
+    }
+
     [UnixTheory]
     [InlineData("link to /dev/zero", "not a regular file")]
     [InlineData("link to /dev/urandom", "not a regular file")]
