@@ -5,8 +5,9 @@
 #  - a stop signal (TERM, HUP, INT) to a headless session, INT also with INT inherited ignored;
 #  - window-only flags with --headless, and --record to a place that cannot be written;
 #  - KILLS kills (default 200) that land as a run ends (the kill follows the "state Clear"/"state Over" line
-#    of --log-run by 0 to 40 ms), each followed by a check that every file of the data folder is the old or
-#    the new one and valid, and a start on that folder that reports nothing damaged.
+#    of --log-run at once for half of them, by up to 40 ms for the others), each followed by a check that
+#    every file of the data folder is whole (the old or the new one: the counts say how many of each the
+#    kills left) and a start on that folder that reports nothing damaged.
 # Every child has a heap ceiling (DOTNET_GCHeapHardLimit, 256 MB) and a timeout. Prints one line per case and
 # the counts at the end; exit code 1 when any case failed.
 #
@@ -118,7 +119,15 @@ python3 - "$DLL" "$d" "$KILLS" "$WORK/kills" <<'EOF'
 import json, os, random, signal, subprocess, sys, time
 dll, data, kills, report = sys.argv[1], sys.argv[2], int(sys.argv[3]), sys.argv[4]
 rng = random.Random(22)
-counts = {'kills': 0, 'killed during a run end': 0, 'bad files': 0, 'damaged on restart': 0, 'orphan replays': 0, 'temp files': 0}
+counts = {'kills': 0, 'killed during a run end': 0, 'bad files': 0, 'damaged on restart': 0, 'orphan replays': 0, 'temp files': 0,
+          'records and stats both old': 0, 'both new': 0, 'records new, stats old': 0, 'other mix': 0}
+
+def snapshot():
+    out = []
+    for name in ('records.json', 'stats.json'):
+        try: out.append(open(os.path.join(data, name), 'rb').read())
+        except OSError: out.append(None)
+    return out
 problems = []
 
 def check(after):
@@ -141,6 +150,7 @@ def check(after):
         elif f not in named: counts['orphan replays'] += 1
 
 for i in range(kills):
+    before = snapshot()
     p = subprocess.Popen(['dotnet', dll, '--headless', '--autoplay', '--seconds', '600', '--log-run', '--data-dir', data,
                           '--record', os.path.join(data, '..', 'kills-session.vrp')],
                          stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
@@ -149,13 +159,17 @@ for i in range(kills):
     for line in p.stderr:
         if 'state Clear' in line or 'state Over' in line:
             if ends_to_skip == 0:
-                time.sleep(rng.uniform(0, 0.04))
+                if i % 2: time.sleep(rng.uniform(0, 0.04))
                 counts['killed during a run end'] += 1
                 break
             ends_to_skip -= 1
         if time.time() > deadline: break
     p.send_signal(signal.SIGKILL); p.wait(); p.stderr.close()
     counts['kills'] += 1
+    after = snapshot()
+    changed = [a != b for a, b in zip(before, after)]
+    key = {(False, False): 'records and stats both old', (True, True): 'both new', (True, False): 'records new, stats old'}.get(tuple(changed), 'other mix')
+    counts[key] += 1
     check(f'kill {i}')
     r = subprocess.run(['dotnet', dll, '--headless', '--autoplay', '--seconds', '0.1', '--data-dir', data],
                        capture_output=True, text=True, timeout=60)
