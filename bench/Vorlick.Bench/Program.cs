@@ -10,6 +10,7 @@ using Vorlick.Bench;
 //   busy-draw [frames]  the game scene's busiest frame (four lines, fever, clouds, pack, bananas) drawn in the window
 //   autopilot [stage|endless] [seconds] [seed] [quiet]  the autopilot plays headless: each run's end and why,
 //                       then its figures (runs, stages, best height) and the run's cost (fps, bytes, collections)
+//   replay-load [frames]  writes a replay of that many idle frames and reads it: heap held and allocated
 //   draw [frames]       opens the window (one process per run) and times drawing 1,000 sprites in view,
 //                       with 20,000 more off view and without them
 var mode = args.Length > 0 ? args[0] : "headless";
@@ -26,6 +27,8 @@ switch (mode)
         return ClimbBench.Run(Arg(1, 20000), Arg(2, 3));
     case "race": // [appended pieces] [seed]: a whole endless run headless with the automatic climber
         return RaceBench.Run(Arg(1, 8), Arg(2, 1234));
+    case "replay-load": // [frames]: a long replay of idle frames read as the game reads one; its heap
+        return ReplayLoadBench.Run(Arg(1, 18_700_000));
     case "draw":
         {
             // One window per process: the windowing layer does not survive a second window in one process.
@@ -51,7 +54,7 @@ switch (mode)
     case "presentation-draw":
         return PresentationBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], autopilot [stage|endless] [seconds] [seed] [quiet], append [pieces], art-load [repeats], busy-draw [frames], draw [frames], presentation [frames]");
+        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], autopilot [stage|endless] [seconds] [seed] [quiet], append [pieces], art-load [repeats], busy-draw [frames], draw [frames], presentation [frames], replay-load [frames]");
         return 2;
 }
 

@@ -34,20 +34,24 @@ public static class HeadlessSession
 
     /// <summary>Runs the session; returns the exit code (1 when any exception was caught).</summary>
     /// <param name="replaying">A replay runs to its end unless <paramref name="seconds"/> stops it sooner.</param>
-    public static int Run(GameApp app, SessionDriver driver, CountingSink sink, bool endless, int seed, double? seconds, bool replaying, TextWriter stdout)
+    /// <param name="stop">The stop signals: once one came, the session ends before its next frame (the line
+    /// then says <c>"stopped":true</c>) and the exit code is 0, as for a session that ran its course.</param>
+    public static int Run(GameApp app, SessionDriver driver, CountingSink sink, bool endless, int seed, double? seconds, bool replaying, TextWriter stdout, StopSignals? stop = null)
     {
         long frames = seconds is double s ? (long)Math.Ceiling(s / FrameTime - 1e-6)
             : replaying ? long.MaxValue : (long)Math.Ceiling(DefaultSeconds / FrameTime);
-        return Loop(app, driver, sink, endless, seed, frames, stdout);
+        return Loop(app, driver, sink, endless, seed, frames, stdout, stop);
     }
 
-    private static int Loop(GameApp app, SessionDriver driver, CountingSink sink, bool endless, int seed, long maxFrames, TextWriter stdout)
+    private static int Loop(GameApp app, SessionDriver driver, CountingSink sink, bool endless, int seed, long maxFrames, TextWriter stdout, StopSignals? stop)
     {
         int caught = 0;
         long frame = 0;
         var meter = new SessionMeter();
+        bool stopped = false;
         while (frame < maxFrames && !driver.finished && !app.quitRequested)
         {
+            if (stop != null && stop.requested) { stopped = true; break; }
             try { driver.Step(FrameTime); }
             catch (Exception e)
             {
@@ -59,7 +63,7 @@ public static class HeadlessSession
             meter.AfterFrame(app);
         }
         int exceptions = caught + sink.exceptions;
-        stdout.WriteLine(meter.Json(app, endless, seed, exceptions));
+        stdout.WriteLine(meter.Json(app, endless, seed, exceptions, stopped));
         return exceptions > 0 ? Program.ExitFailed : Program.ExitOk;
     }
 
@@ -112,7 +116,8 @@ public sealed class SessionMeter
         _workingSetAtFirstRun = Environment.WorkingSet;
     }
 
-    public string Json(GameApp app, bool endless, int seed, int exceptions)
+    /// <param name="stopped">The session was ended by a stop signal (TERM, HUP, INT) before its course was run.</param>
+    public string Json(GameApp app, bool endless, int seed, int exceptions, bool stopped = false)
     {
         double wall = _clock.Elapsed.TotalSeconds;
         long bytesPerFrame = _bytesAtFirstRun >= 0 && _frames > _frameAtFirstRun
@@ -145,7 +150,8 @@ public sealed class SessionMeter
         json.Append("\"heapKBAtFirstRun\":").Append(_heapAtFirstRun / 1024).Append(',');
         json.Append("\"heapKBAtEnd\":").Append(GC.GetTotalMemory(false) / 1024).Append(',');
         json.Append("\"workingSetMBAtFirstRun\":").Append(_workingSetAtFirstRun / (1024 * 1024)).Append(',');
-        json.Append("\"workingSetMBAtEnd\":").Append(Environment.WorkingSet / (1024 * 1024));
+        json.Append("\"workingSetMBAtEnd\":").Append(Environment.WorkingSet / (1024 * 1024)).Append(',');
+        json.Append("\"stopped\":").Append(stopped ? "true" : "false");
         json.Append('}');
         return json.ToString();
     }

@@ -61,7 +61,9 @@ public sealed class LaunchOptions
         "  --device-model NAME    report NAME as the device model\n" +
         "  --log-run              log the run's state changes and trunk jumps (for scripted checks of the controls)\n" +
         "  --headless             run without a window or audio as fast as possible (with --autoplay or --replay);\n" +
-        "                         prints one line of JSON figures at the end\n" +
+        "                         prints one line of JSON figures at the end; not with the window's flags\n" +
+        "                         (--screenshot, --frames, --windowed, --editor, --gallery, --test-pattern);\n" +
+        "                         TERM, HUP or Ctrl+C ends it at the next frame with its line and save (exit 0)\n" +
         "  --autoplay             let the autopilot play (in the window: any key or click of yours ends it)\n" +
         "  --replay FILE          play back a recorded session\n" +
         "  --record FILE          record the session (every frame's time step and input) to FILE\n" +
@@ -73,6 +75,8 @@ public sealed class LaunchOptions
 
     /// <summary>Flags that only switch something on: stored in the launch arguments as "name" = "1".</summary>
     private static readonly string[] SwitchFlags = { "no-videos", "gallery", "editor", "play", "debug", "log-run" };
+    /// <summary>The flags that only mean something with a window (a headless session has none to show or shoot).</summary>
+    private static readonly string[] WindowOnlyFlags = { "screenshot", "frames", "windowed", "editor", "open", "play", "gallery", "test-pattern" };
 
     /// <summary>Reads a command line. Returns false with a one-line <paramref name="error"/> naming the flag at fault.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -241,6 +245,11 @@ public sealed class LaunchOptions
         if (options.headless && !options.autoplay && options.replayPath == null)
         {
             error = "--headless needs --autoplay or --replay FILE (something has to play)";
+            return false;
+        }
+        if (options.headless && Array.Find(WindowOnlyFlags, seen.Contains) is { } windowOnly)
+        {
+            error = $"--{windowOnly} needs the window; it cannot be given with --headless";
             return false;
         }
         if (options.autoplay && options.replayPath != null)

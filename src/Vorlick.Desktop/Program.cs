@@ -91,9 +91,11 @@ public static class Program
         }
         if (lockOutcome == DataFolderLock.Outcome.Failed)
             log.Warning($"Data folder: cannot take its lock file {Path.Combine(dataDir, DataFolderLock.FileName)} ({lockError}); another copy could write there at the same time.");
-        if (replay != null)
+        if (replay != null && WriteSavedData(replay, dataDir) is { } unwritten)
         {
-            foreach (var (name, bytes) in replay.files) AtomicFile.Write(Path.Combine(dataDir, name), bytes, ownerOnly: true);
+            // A name the file system refuses (too long with the temporary file's suffix) is the replay's fault too.
+            stderr.WriteLine($"vorlick: replay {launch.replayPath}: {unwritten}");
+            return ExitUsage;
         }
         ContentStore content;
         try { content = ContentStore.FindDefault(); }
@@ -116,6 +118,9 @@ public static class Program
         // replay; the whole session is written to a file only with --record (headless: only then recorded).
         if (launch.recordPath != null || (!launch.headless && replay == null && !launch.testPattern))
             app.recorder = new ReplayRecorder(platform.device.appVersion, endless, seed, app.screen.width, app.screen.height, SavedDataFiles(dataDir));
+        // The file given to --record is made now (a replay of no frames yet), so that a place that cannot be
+        // written is found out before the session, not at its end.
+        if (launch.recordPath != null && !SaveRecording(app, launch, stderr, quiet: true)) return ExitUsage;
         foreach (var pair in launch.launchArguments) app.launchArguments[pair.Key] = pair.Value;
         log.Info($"Vorlick {platform.device.appVersion}: data in {dataDir}, content in {content.root}, seed {seed}");
 
@@ -123,7 +128,7 @@ public static class Program
         {
             configure(app);
             var headlessDriver = new Vorlick.Game.Records.SessionDriver(app, launch.autoplay, endless, replay);
-            int code = HeadlessSession.Run(app, headlessDriver, counting, endless, seed, launch.seconds, replay != null, stdout);
+            int code = HeadlessSession.Run(app, headlessDriver, counting, endless, seed, launch.seconds, replay != null, stdout, stop);
             app.Close();
             return SaveRecording(app, launch, stderr) ? code : ExitFailed;
         }
@@ -157,8 +162,12 @@ public static class Program
             try { r = Replay.Load(path); }
             catch (ReplayException e) { log.Warning(e.Message); return null; }
             string folder = Path.Combine(Path.GetTempPath(), "vorlick-watch-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            foreach (var (name, bytes) in r.files) AtomicFile.Write(Path.Combine(folder, name), bytes, ownerOnly: true);
+            if (WriteSavedData(r, folder) is { } unwritten)
+            {
+                log.Warning($"replay {path}: {unwritten}");
+                new FolderRemover(folder).Dispose();
+                return null;
+            }
             var watched = new GameApp(log, content, folder, r.seed, platform);
             configure(watched);
             return new Watching(watched, new Vorlick.Game.Records.SessionDriver(watched, false, r.endless, r), r.watchFrom, folder);
@@ -184,26 +193,47 @@ public static class Program
         return SaveRecording(app, launch, stderr) ? host.exitCode : ExitFailed;
     }
 
-    /// <summary>The saved-data files a recorded session starts from: the store and its key, as they are on disk.</summary>
+    /// <summary>The saved-data files a recorded session starts from: the store and its key, as they are on disk
+    /// (only regular files of at most a store's size; the store itself says what is wrong with any other).</summary>
     private static List<(string, byte[])> SavedDataFiles(string dataDir)
     {
         var files = new List<(string, byte[])>();
         foreach (var name in new[] { PreferenceStore.FileName, PreferenceStore.KeyFileName })
         {
-            var path = Path.Combine(dataDir, name);
-            try { if (File.Exists(path)) files.Add((name, File.ReadAllBytes(path))); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            var bytes = DataFile.TryRead(Path.Combine(dataDir, name), PreferenceStore.MaxFileSize, out _);
+            if (bytes != null) files.Add((name, bytes));
         }
         return files;
     }
 
-    private static bool SaveRecording(GameApp app, LaunchOptions launch, TextWriter stderr)
+    /// <summary>Fills <paramref name="folder"/> with the saved data a replay started from (its names were
+    /// checked as it was read); null when done, else the one-line reason it could not be.</summary>
+    private static string? WriteSavedData(Replay replay, string folder)
+    {
+        string current = folder;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var (name, bytes) in replay.files)
+            {
+                current = Path.Combine(folder, name);
+                AtomicFile.Write(current, bytes, ownerOnly: true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"its saved data cannot be written to {current} ({e.Message})";
+        }
+    }
+
+    private static bool SaveRecording(GameApp app, LaunchOptions launch, TextWriter stderr, bool quiet = false)
     {
         if (launch.recordPath == null || app.recorder == null) return true;
         try
         {
             app.recorder.Save(Path.GetFullPath(launch.recordPath));
-            app.log.Info($"Replay: {app.recorder.frameCount} frames written to {launch.recordPath}");
+            if (!quiet) app.log.Info($"Replay: {app.recorder.frameCount} frames written to {launch.recordPath}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -23,6 +23,10 @@ public sealed class StopSignals : IDisposable
     public static StopSignals Listen()
     {
         var s = new StopSignals();
+        // A program started in the background by a shell that is not interactive inherits INT ignored, and the
+        // runtime keeps an inherited "ignore"; Ctrl+C (or kill -INT) then did nothing at all. It is put back to
+        // the default first, so that the handler below takes it like TERM and HUP.
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) RestoreDefault(Interrupt);
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             try { s._registrations.Add(PosixSignalRegistration.Create(signal, s.OnSignal)); }
@@ -30,6 +34,18 @@ public sealed class StopSignals : IDisposable
         }
         Console.CancelKeyPress += s.OnCancelKey;
         return s;
+    }
+
+    private const int Interrupt = 2;
+    private static readonly IntPtr DefaultAction = IntPtr.Zero;
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetHandler(int signal, IntPtr handler);
+
+    private static void RestoreDefault(int signal)
+    {
+        try { SetHandler(signal, DefaultAction); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     private void OnSignal(PosixSignalContext context)

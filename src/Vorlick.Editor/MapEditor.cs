@@ -133,12 +133,13 @@ public sealed class MapEditor : Singleton<MapEditor>
         Map[] records;
         try
         {
-            records = JsonHelper.FromJson<Map>(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            message = $"Not loaded: cannot read {path}: {e.Message}";
-            return;
+            var bytes = Vorlick.Engine.Storage.DataFile.TryRead(path, MaxMapBytes, out var problem);
+            if (bytes == null)
+            {
+                message = $"Not loaded: {path} {problem}";
+                return;
+            }
+            records = JsonHelper.FromJson<Map>(System.Text.Encoding.UTF8.GetString(bytes));
         }
         catch (MapFormatException e)
         {
@@ -217,6 +218,9 @@ public sealed class MapEditor : Singleton<MapEditor>
         path = dataDir + jsonPath + name + ".json";
         return true;
     }
+
+    /// <summary>The largest map file the editor opens (the game's own are a few kilobytes).</summary>
+    private const int MaxMapBytes = 4 << 20;
 
     private static readonly char[] Forbidden = { '/', '\\', ':', '*', '?', '"', '<', '>', '|' };
 

@@ -70,14 +70,19 @@ public sealed class ContentStore
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
+    /// <summary>The largest content file read (the longest music is 2.5 MB).</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>A content file's bytes, read with the data folder's safe reader: only a regular file of at most
+    /// <see cref="MaxFileBytes"/>; anything else is a <see cref="ContentException"/> naming it.</summary>
     public byte[] ReadBytes(string name)
     {
         var p = PathOf(name);
-        try { return File.ReadAllBytes(p); }
-        catch (FileNotFoundException e) { throw new ContentException($"content file '{name}' is missing ({p})", e); }
-        catch (DirectoryNotFoundException e) { throw new ContentException($"content file '{name}' is missing ({p})", e); }
-        catch (IOException e) { throw new ContentException($"content file '{name}' cannot be read: {e.Message}", e); }
-        catch (UnauthorizedAccessException e) { throw new ContentException($"content file '{name}' cannot be read: {e.Message}", e); }
+        var bytes = Storage.DataFile.TryRead(p, MaxFileBytes, out var problem);
+        if (bytes != null) return bytes;
+        throw new ContentException(problem == Storage.DataFile.Missing
+            ? $"content file '{name}' is missing ({p})"
+            : $"content file '{name}' {problem} ({p})");
     }
 
     public string LoadText(string name) => System.Text.Encoding.UTF8.GetString(ReadBytes(name));

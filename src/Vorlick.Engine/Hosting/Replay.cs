@@ -48,38 +48,61 @@ public sealed class Replay
     /// <summary>The saved-data files the session started from, by file name.</summary>
     public List<(string name, byte[] bytes)> files = new();
 
-    /// <summary>The frames: the time step and input of each.</summary>
-    public float[] times = Array.Empty<float>();
-    public InputFrame[] inputs = Array.Empty<InputFrame>();
+    /// <summary>The frames: the time step and input of each, kept packed (see <see cref="FrameStore"/>).</summary>
+    public FrameTimes times => new(_frames);
+    public FrameInputs inputs => new(_frames);
     /// <summary>View size changes and pauses, each before the frame of its index.</summary>
     public List<(int frame, byte kind, int a, int b)> events = new();
 
-    public int frameCount => times.Length;
+    private readonly FrameStore _frames = new();
+
+    public int frameCount => _frames.count;
 
     // ---------------- Reading ----------------
 
+    /// <summary>
+    /// Reads the replay at <paramref name="path"/>, streaming it: only a regular file is opened (a FIFO, a
+    /// device such as /dev/zero, a folder are refused before any read), and reading stops as soon as more than
+    /// <see cref="MaxFileBytes"/> bytes came, whatever length the file gave. Every failure, running out of
+    /// memory included, is a <see cref="ReplayException"/> naming the file.
+    /// </summary>
     public static Replay Load(string path)
     {
-        byte[] data;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayException($"replay {path}: no such file");
-            if (info.Length > MaxFileBytes) throw new ReplayException($"replay {path}: larger than {MaxFileBytes} bytes");
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        FileStream? stream;
+        string? problem;
+        try { stream = Storage.DataFile.OpenRegular(path, out problem); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new ReplayException($"replay {path}: cannot be read ({e.Message})");
         }
-        return Parse(data, path);
+        if (stream == null)
+            throw new ReplayException(problem == Storage.DataFile.Missing ? $"replay {path}: no such file" : $"replay {path}: {problem}");
+        using (stream)
+        {
+            try { return Parse(stream, path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ReplayException($"replay {path}: cannot be read ({e.Message})");
+            }
+            catch (OutOfMemoryException)
+            {
+                throw new ReplayException($"replay {path}: too large to hold in memory");
+            }
+        }
     }
 
     public static Replay Parse(ReadOnlySpan<byte> data, string name)
     {
-        if (data.Length < Magic.Length || !data[..Magic.Length].SequenceEqual(Magic))
+        using var stream = new MemoryStream(data.ToArray(), writable: false);
+        return Parse(stream, name);
+    }
+
+    /// <summary>Reads a replay from <paramref name="stream"/> to its end, at most <see cref="MaxFileBytes"/> bytes of it.</summary>
+    public static Replay Parse(Stream stream, string name)
+    {
+        var r = new Reader(stream, name, MaxFileBytes);
+        if (!r.TryPrefix(Magic))
             throw new ReplayException($"replay {name}: not a Vorlick replay");
-        var r = new Reader(data, name) { pos = Magic.Length };
         var rep = new Replay();
         int version = r.U16();
         if (version != FormatVersion) throw new ReplayException($"replay {name}: format version {version}, this game reads {FormatVersion}");
@@ -91,28 +114,34 @@ public sealed class Replay
         rep.watchFrom = r.I32();
         rep.width = r.U16();
         rep.height = r.U16();
+        if (rep.width == 0 || rep.height == 0) throw new ReplayException($"replay {name}: damaged (view size {rep.width} x {rep.height})");
         int files = r.U16();
         for (int i = 0; i < files; i++)
         {
             string fname = r.Str();
-            if (fname.Length == 0 || fname != Path.GetFileName(fname) || fname == "." || fname == "..")
-                throw new ReplayException($"replay {name}: damaged (saved-data file name '{fname}')");
+            // The names become files in a data folder before anything plays: only plain names, each once.
+            string? why = null;
+            if (!Storage.DataFile.IsPlainName(fname, out string notPlain)) why = notPlain;
+            else if (fname == Storage.DataFolderLock.FileName) why = "is the data folder's lock file";
+            else if (rep.files.Exists(f => f.name == fname)) why = "comes twice";
+            if (why != null)
+                throw new ReplayException($"replay {name}: damaged (saved-data file name '{Storage.DataFile.Printable(fname)}' {why})");
             int len = r.I32();
-            rep.files.Add((fname, r.Bytes(len).ToArray()));
+            rep.files.Add((fname, r.Block(len)));
         }
-        var times = new List<float>();
-        var inputs = new List<InputFrame>();
+        var store = rep._frames;
         while (true)
         {
-            int tagAt = r.pos;
+            uint crcBefore = r.crc;
+            long tagAt = r.position;
             int tag = r.U8();
             if (tag == TagEnd)
             {
                 uint count = (uint)r.I32();
                 uint crc = (uint)r.I32();
-                if (count != times.Count || crc != Crc32(data[..tagAt]))
+                if (count != store.count || crc != Crc32Final(crcBefore))
                     throw new ReplayException($"replay {name}: damaged (its frame count or checksum does not match)");
-                if (r.pos != data.Length) throw new ReplayException($"replay {name}: damaged (bytes after its end)");
+                if (!r.AtEnd()) throw new ReplayException($"replay {name}: damaged (bytes after its end)");
                 break;
             }
             switch (tag)
@@ -122,67 +151,200 @@ public sealed class Replay
                     float dt = r.F32();
                     if (!(dt >= 0f && dt <= 1f)) throw new ReplayException($"replay {name}: damaged (frame time {dt})");
                     int flags = r.U8();
-                    var f = new InputFrame
-                    {
-                        pointerDown = (flags & 1) != 0,
-                        pointerHeld = (flags & 2) != 0,
-                        pointerUp = (flags & 4) != 0,
-                        backPressed = (flags & 8) != 0,
-                        altPointerHeld = (flags & 16) != 0,
-                        pointerPosition = new System.Numerics.Vector2(r.F32(), r.F32()),
-                    };
-                    if ((flags & 32) != 0) f.keysPressed = (GameKeys)r.U8();
+                    float x = r.F32(), y = r.F32();
+                    if (!float.IsFinite(x) || !float.IsFinite(y)) throw new ReplayException($"replay {name}: damaged (pointer at {x}, {y})");
+                    int keys = (flags & 32) != 0 ? r.U8() : 0;
                     if ((flags & 64) != 0)
                     {
-                        f.wheelDelta = (short)r.U16();
-                        f.editKeysPressed = (EditKeys)r.U16();
+                        int wheel = (short)r.U16();
+                        var edit = (EditKeys)r.U16();
                         string text = r.Str();
-                        f.typedText = text.Length > 0 ? text : null;
+                        store.AddExtra(wheel, edit, text.Length > 0 ? text : null);
                     }
                     if ((flags & 128) != 0) throw new ReplayException($"replay {name}: damaged (frame flags {flags})");
-                    times.Add(dt);
-                    inputs.Add(f);
+                    store.Add(dt, (byte)flags, x, y, (byte)keys);
                     break;
                 }
                 case TagView:
-                    rep.events.Add((times.Count, TagView, r.U16(), r.U16()));
+                {
+                    int w = r.U16(), h = r.U16();
+                    if (w == 0 || h == 0) throw new ReplayException($"replay {name}: damaged (view size {w} x {h})");
+                    rep.events.Add((store.count, TagView, w, h));
                     break;
+                }
                 case TagPause:
-                    rep.events.Add((times.Count, TagPause, r.U8(), 0));
+                {
+                    int paused = r.U8();
+                    if (paused > 1) throw new ReplayException($"replay {name}: damaged (pause {paused})");
+                    rep.events.Add((store.count, TagPause, paused, 0));
                     break;
+                }
                 default:
                     throw new ReplayException($"replay {name}: damaged (record tag {tag} at byte {tagAt})");
             }
         }
-        rep.times = times.ToArray();
-        rep.inputs = inputs.ToArray();
         return rep;
     }
 
-    private ref struct Reader
+    /// <summary>
+    /// Reads a replay's bytes from a stream through one buffer of 64 KB, adding each byte it hands out to the
+    /// running checksum, and fails once more than the cap was read.
+    /// </summary>
+    private sealed class Reader(Stream stream, string name, long cap)
     {
-        private readonly ReadOnlySpan<byte> _d;
-        private readonly string _name;
-        public int pos;
-        public Reader(ReadOnlySpan<byte> d, string name) { _d = d; _name = name; pos = 0; }
+        private readonly byte[] _buf = new byte[1 << 16];
+        private int _pos, _len;
+        private long _read;
+        private bool _ended;
+        public uint crc = Crc32Start;
 
-        public ReadOnlySpan<byte> Bytes(int n)
+        /// <summary>Bytes handed out so far (the offset in the file of the next one).</summary>
+        public long position => _read - (_len - _pos);
+
+        /// <summary>Makes <paramref name="n"/> bytes (at most the buffer's size) available from _pos; false when the stream ends first.</summary>
+        private bool Fill(int n)
         {
-            if (n < 0 || pos + n > _d.Length || pos + n < pos) throw new ReplayException($"replay {_name}: cut short (it ends before its end record)");
-            var s = _d.Slice(pos, n);
-            pos += n;
+            if (_len - _pos >= n) return true;
+            if (_pos > 0)
+            {
+                Buffer.BlockCopy(_buf, _pos, _buf, 0, _len - _pos);
+                _len -= _pos;
+                _pos = 0;
+            }
+            while (_len < n && !_ended)
+            {
+                // Never asks for more than one byte past the cap, so that a file longer than it says is found out.
+                int want = (int)Math.Min(_buf.Length - _len, cap + 1 - _read);
+                int got = want > 0 ? stream.Read(_buf, _len, want) : 0;
+                if (got == 0) { _ended = true; break; }
+                _len += got;
+                _read += got;
+                if (_read > cap) throw new ReplayException($"replay {name}: larger than {cap} bytes");
+            }
+            return _len - _pos >= n;
+        }
+
+        public bool TryPrefix(ReadOnlySpan<byte> prefix)
+        {
+            if (!Fill(prefix.Length) || !_buf.AsSpan(_pos, prefix.Length).SequenceEqual(prefix)) return false;
+            Take(prefix.Length);
+            return true;
+        }
+
+        /// <summary>The next <paramref name="n"/> bytes (valid until the next read).</summary>
+        public ReadOnlySpan<byte> Take(int n)
+        {
+            if (n < 0 || n > _buf.Length || !Fill(n)) throw CutShort();
+            var s = new ReadOnlySpan<byte>(_buf, _pos, n);
+            _pos += n;
+            crc = Crc32Add(crc, s);
             return s;
         }
-        public int U8() => Bytes(1)[0];
-        public int U16() => BinaryPrimitives.ReadUInt16LittleEndian(Bytes(2));
-        public int I32() => BinaryPrimitives.ReadInt32LittleEndian(Bytes(4));
-        public float F32() => BinaryPrimitives.ReadSingleLittleEndian(Bytes(4));
+
+        /// <summary>A block of <paramref name="n"/> bytes copied out, read piece by piece: never allocated beyond what the stream still holds.</summary>
+        public byte[] Block(int n)
+        {
+            if (n < 0) throw CutShort();
+            if (stream.CanSeek && n > stream.Length - position) throw CutShort();
+            var block = new byte[n];
+            for (int at = 0; at < n;)
+            {
+                int piece = Math.Min(n - at, _buf.Length);
+                Take(piece).CopyTo(block.AsSpan(at));
+                at += piece;
+            }
+            return block;
+        }
+
+        public bool AtEnd() => !Fill(1);
+
+        private ReplayException CutShort() => new($"replay {name}: cut short (it ends before its end record)");
+
+        public int U8() => Take(1)[0];
+        public int U16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+        public int I32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+        public float F32() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
         public string Str()
         {
             int n = U16();
-            try { return new UTF8Encoding(false, true).GetString(Bytes(n)); }
-            catch (DecoderFallbackException) { throw new ReplayException($"replay {_name}: damaged (a text is not UTF-8)"); }
+            try { return new UTF8Encoding(false, true).GetString(Take(n)); }
+            catch (DecoderFallbackException) { throw new ReplayException($"replay {name}: damaged (a text is not UTF-8)"); }
         }
+    }
+
+    /// <summary>One frame as it is kept: its time step, pointer, flags and game keys in 16 bytes.</summary>
+    private struct PackedFrame
+    {
+        public float dt, x, y;
+        public byte flags, keys;
+    }
+
+    /// <summary>
+    /// The frames of a replay, packed: 16 bytes each in blocks of 65,536 (so that growing never copies what
+    /// was read), and the rare frames with wheel turns, editing keys or typed text keep those beside, by index.
+    /// </summary>
+    public sealed class FrameStore
+    {
+        private const int BlockShift = 16, BlockSize = 1 << BlockShift, BlockMask = BlockSize - 1;
+        private const int FlagExtra = 64;
+        private readonly List<PackedFrame[]> _blocks = new();
+        private readonly Dictionary<int, (int wheel, EditKeys edit, string? text)> _extras = new();
+        public int count { get; private set; }
+
+        internal void Add(float dt, byte flags, float x, float y, byte keys)
+        {
+            if ((count & BlockMask) == 0 && count >> BlockShift == _blocks.Count) _blocks.Add(new PackedFrame[BlockSize]);
+            ref var f = ref _blocks[count >> BlockShift][count & BlockMask];
+            f.dt = dt; f.flags = flags; f.x = x; f.y = y; f.keys = keys;
+            count++;
+        }
+
+        /// <summary>The wheel, editing keys and text of the frame about to be added.</summary>
+        internal void AddExtra(int wheel, EditKeys edit, string? text) => _extras[count] = (wheel, edit, text);
+
+        private ref PackedFrame At(int i)
+        {
+            if ((uint)i >= (uint)count) throw new IndexOutOfRangeException();
+            return ref _blocks[i >> BlockShift][i & BlockMask];
+        }
+
+        public float Time(int i) => At(i).dt;
+
+        public InputFrame Input(int i)
+        {
+            ref var p = ref At(i);
+            var f = new InputFrame
+            {
+                pointerDown = (p.flags & 1) != 0,
+                pointerHeld = (p.flags & 2) != 0,
+                pointerUp = (p.flags & 4) != 0,
+                backPressed = (p.flags & 8) != 0,
+                altPointerHeld = (p.flags & 16) != 0,
+                pointerPosition = new System.Numerics.Vector2(p.x, p.y),
+                keysPressed = (GameKeys)p.keys,
+            };
+            if ((p.flags & FlagExtra) != 0 && _extras.TryGetValue(i, out var extra))
+            {
+                f.wheelDelta = extra.wheel;
+                f.editKeysPressed = extra.edit;
+                f.typedText = extra.text;
+            }
+            return f;
+        }
+    }
+
+    /// <summary>The frames' time steps, by frame index.</summary>
+    public readonly struct FrameTimes(FrameStore store)
+    {
+        public float this[int i] => store.Time(i);
+        public int Length => store.count;
+    }
+
+    /// <summary>The frames' inputs, by frame index.</summary>
+    public readonly struct FrameInputs(FrameStore store)
+    {
+        public InputFrame this[int i] => store.Input(i);
+        public int Length => store.count;
     }
 
     // ---------------- Checksum ----------------
@@ -299,7 +461,9 @@ public sealed class ReplayRecorder
     }
 
     /// <summary>Writes the file atomically.</summary>
-    public void Save(string path, int watchFrom = 0) => AtomicFile.Write(path, Parts(watchFrom));
+    /// <summary>Writes the file atomically, readable by its owner only: it holds the saved data the session
+    /// started from, the store's key among them.</summary>
+    public void Save(string path, int watchFrom = 0) => AtomicFile.Write(path, Parts(watchFrom), ownerOnly: true);
 
     /// <summary>The file in order: the recorded chunks (the watch mark put in) and the closing tail.</summary>
     private List<ReadOnlyMemory<byte>> Parts(int watchFrom)

@@ -64,13 +64,8 @@ internal static class StoreFiles
     /// </summary>
     public static byte[]? ReadRegular(string path, int maxBytes, out EntryKind kind, out string? problem)
     {
-        kind = KindOf(path);
-        if (kind != EntryKind.Regular)
-        {
-            problem = Describe(kind);
-            return null;
-        }
-        using var stream = new FileStream(path, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read, BufferSize = 0 });
+        using var stream = OpenRegular(path, out kind, out problem);
+        if (stream == null) return null;
         long length = stream.Length;
         // One byte more than the file says it holds, to notice one that grew meanwhile; never past the cap.
         var buffer = new byte[Math.Min(length, maxBytes) + 1];
@@ -88,12 +83,31 @@ internal static class StoreFiles
         }
         if (total > maxBytes)
         {
-            problem = $"is larger than {maxBytes} bytes";
+            problem = TooLarge(maxBytes);
             return null;
         }
         problem = null;
         return total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray();
     }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading when what it leads to (links followed) is a regular file;
+    /// otherwise null with <paramref name="problem"/> saying what stands there. The kind is found before the
+    /// open, so a FIFO is never opened (that would wait for a writer) and a device is never read.
+    /// </summary>
+    public static FileStream? OpenRegular(string path, out EntryKind kind, out string? problem)
+    {
+        kind = KindOf(path);
+        if (kind != EntryKind.Regular)
+        {
+            problem = Describe(kind);
+            return null;
+        }
+        problem = null;
+        return new FileStream(path, new FileStreamOptions { Mode = FileMode.Open, Access = FileAccess.Read, Share = FileShare.Read, BufferSize = 0 });
+    }
+
+    public static string TooLarge(long maxBytes) => $"is larger than {maxBytes} bytes";
 
     /// <summary>Moves <paramref name="path"/> aside to "<c>path.damaged-yyyyMMddTHHmmssZ</c>" (with "-2", "-3"...
     /// when that name is taken) and returns the new path, or null with <paramref name="error"/> set.</summary>

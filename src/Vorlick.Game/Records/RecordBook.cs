@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vorlick.Engine;
+using Vorlick.Engine.Storage;
 
 namespace Vorlick.Game.Records;
 
@@ -19,7 +20,10 @@ public sealed class RecordEntry
     public string replay { get; set; } = "";
 }
 
-/// <summary>The lifetime figures over every run played.</summary>
+/// <summary>
+/// The lifetime figures over every run played. The counts stay in the types the file has always had (so an
+/// older game still reads it) and saturate at their largest value instead of wrapping.
+/// </summary>
 public sealed class LifetimeStats
 {
     public int runs { get; set; }
@@ -30,6 +34,24 @@ public sealed class LifetimeStats
     public int revives { get; set; }
     public int stagesCleared { get; set; }
     public int fevers { get; set; }
+
+    /// <summary>Counts one finished run with its figures.</summary>
+    public void AddRun(double metres, long runBananas, int runHits, int runRevives, int runFevers, bool cleared)
+    {
+        runs = Sum(runs, 1);
+        metresClimbed = Sum(metresClimbed, metres);
+        bananas = Sum(bananas, runBananas);
+        hits = Sum(hits, runHits);
+        revives = Sum(revives, runRevives);
+        fevers = Sum(fevers, runFevers);
+        if (cleared) stagesCleared = Sum(stagesCleared, 1);
+    }
+
+    /// <summary>A count plus a non-negative amount, held at <see cref="int.MaxValue"/>.</summary>
+    public static int Sum(int count, int more) => (int)Math.Min(int.MaxValue, (long)count + Math.Max(0, more));
+    public static long Sum(long count, long more) => more <= 0 ? count : count > long.MaxValue - more ? long.MaxValue : count + more;
+    /// <summary>An amount plus a non-negative one, held at the largest finite value.</summary>
+    public static double Sum(double amount, double more) => double.IsFinite(more) && more > 0 ? Math.Min(double.MaxValue, amount + more) : amount;
 }
 
 /// <summary>
@@ -47,9 +69,11 @@ public sealed class RecordBook
     public const string ReplayFolder = "replays";
     private const int MaxFileBytes = 1 << 20;
 
-    public List<RecordEntry> endless { get; set; } = new();
-    public List<RecordEntry> stage { get; set; } = new();
+    [JsonRequired] public List<RecordEntry> endless { get; set; } = new();
+    [JsonRequired] public List<RecordEntry> stage { get; set; } = new();
     [JsonIgnore] public LifetimeStats stats { get; private set; } = new();
+    /// <summary>The lists were read from their file, or there was none: the replays folder holds only theirs.</summary>
+    [JsonIgnore] public bool listsRead { get; private set; }
 
     public List<RecordEntry> For(bool endlessMode) => endlessMode ? endless : stage;
 
@@ -85,12 +109,29 @@ public sealed class RecordBook
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
+    /// <summary>
+    /// Reads both files. Never throws: a file that cannot be used (not a regular file, over 1 MB, not JSON,
+    /// impossible figures, or the machine out of memory while reading it) is one log line, set aside when it
+    /// is there, and the book goes on from empty figures. Smaller faults keep the rest of the file: an entry
+    /// naming a replay that is not a plain file name of the replays folder is dropped, and a statistic out of
+    /// its range starts from 0, each with one line.
+    /// </summary>
     public static RecordBook Load(string folder, Logger log, DateTime now)
     {
         var book = new RecordBook();
-        var lists = Read<RecordBook>(Path.Combine(folder, RecordsFile), log, now, b => Valid(b.endless, true) && Valid(b.stage, false));
+        string recordsPath = Path.Combine(folder, RecordsFile);
+        var lists = Read(recordsPath, log, now, bytes =>
+        {
+            var b = JsonSerializer.Deserialize<RecordBook>(bytes);
+            if (b == null) return null;
+            DropForeignReplays(b.endless, recordsPath, log);
+            DropForeignReplays(b.stage, recordsPath, log);
+            return Valid(b.endless, true) && Valid(b.stage, false) ? b : null;
+        });
         if (lists != null) { book.endless = lists.endless; book.stage = lists.stage; }
-        book.stats = Read<LifetimeStats>(Path.Combine(folder, StatsFile), log, now, Valid) ?? new LifetimeStats();
+        book.listsRead = lists != null || DataFile.IsMissing(recordsPath);
+        string statsPath = Path.Combine(folder, StatsFile);
+        book.stats = Read(statsPath, log, now, bytes => ReadStats(bytes, statsPath, log)) ?? new LifetimeStats();
         return book;
     }
 
@@ -100,6 +141,56 @@ public sealed class RecordBook
         AtomicFile.Write(Path.Combine(folder, StatsFile), JsonSerializer.SerializeToUtf8Bytes(stats, Json));
     }
 
+    /// <summary>Removes a kept replay (a plain name of the replays folder); a failure only leaves the file.</summary>
+    public static void DeleteReplay(string folder, string name)
+    {
+        if (!DataFile.IsPlainName(name, out _)) return;
+        try { File.Delete(Path.Combine(folder, ReplayFolder, name)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Removes the replays (".vrp", and the temporary files of interrupted writes) in the replays folder that
+    /// no entry of <paramref name="book"/> names, with one line saying how many.
+    /// </summary>
+    public static void SweepReplays(string folder, RecordBook book, Logger log)
+    {
+        string dir = Path.Combine(folder, ReplayFolder);
+        if (!DataFile.IsFolder(dir)) return;
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in book.endless) if (e.replay.Length > 0) named.Add(e.replay);
+        foreach (var e in book.stage) if (e.replay.Length > 0) named.Add(e.replay);
+        int removed = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(dir))
+            {
+                string name = Path.GetFileName(path);
+                if (named.Contains(name) || !(name.EndsWith(".vrp", StringComparison.Ordinal) || name.EndsWith(AtomicFile.DefaultTempSuffix, StringComparison.Ordinal))) continue;
+                File.Delete(path);
+                removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Records: could not tidy the replays folder {dir} ({e.Message}).");
+        }
+        if (removed > 0) log.Info($"Records: removed {removed} replay file(s) in {dir} that no record names.");
+    }
+
+    /// <summary>Removes the entries whose replay is not a plain file name (a path, "..", "."), one line each.</summary>
+    private static void DropForeignReplays(List<RecordEntry>? list, string path, Logger log)
+    {
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var e = list[i];
+            if (e?.replay is not { Length: > 0 } name || DataFile.IsPlainName(name, out string why)) continue;
+            log.Warning($"Records: {path}: dropped the entry of {DataFile.Printable(e.date ?? "")} whose replay '{DataFile.Printable(name)}' {why}, not a file of the {ReplayFolder} folder.");
+            list.RemoveAt(i);
+        }
+    }
+
     private static bool Valid(List<RecordEntry>? list, bool endlessMode)
     {
         if (list == null || list.Count > Size) return false;
@@ -107,38 +198,92 @@ public sealed class RecordBook
         {
             var e = list[i];
             if (e == null || !float.IsFinite(e.score) || e.score < 0 || e.stage < 0 || e.date == null || e.skin == null || e.replay == null) return false;
-            if (e.replay.Length > 0 && e.replay != Path.GetFileName(e.replay)) return false;
             if (i > 0 && Above(e, list[i - 1], endlessMode)) return false;
         }
         return true;
     }
 
-    private static bool Valid(LifetimeStats s) =>
-        s.runs >= 0 && s.hits >= 0 && s.revives >= 0 && s.stagesCleared >= 0 && s.fevers >= 0 && s.bananas >= 0
-        && double.IsFinite(s.playSeconds) && s.playSeconds >= 0 && double.IsFinite(s.metresClimbed) && s.metresClimbed >= 0;
-
-    private static T? Read<T>(string path, Logger log, DateTime now, Func<T, bool> valid) where T : class
+    /// <summary>
+    /// The statistics of a JSON object, each figure on its own: one that is not a number in its range (a
+    /// count from 0 to its type's largest, an amount finite and not negative) starts from 0 with one line and
+    /// the others are kept. Null (the file is set aside) when it is not an object or holds none of them.
+    /// </summary>
+    private static LifetimeStats? ReadStats(byte[] bytes, string path, Logger log)
     {
-        if (!File.Exists(path) && !Directory.Exists(path)) return null;
-        string? problem = null;
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+        var s = new LifetimeStats();
+        bool any = false;
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            var v = p.Value;
+            bool known = true, ok;
+            switch (p.Name)
+            {
+                case nameof(LifetimeStats.runs): ok = Count(v, out int runs); s.runs = runs; break;
+                case nameof(LifetimeStats.hits): ok = Count(v, out int hits); s.hits = hits; break;
+                case nameof(LifetimeStats.revives): ok = Count(v, out int revives); s.revives = revives; break;
+                case nameof(LifetimeStats.stagesCleared): ok = Count(v, out int cleared); s.stagesCleared = cleared; break;
+                case nameof(LifetimeStats.fevers): ok = Count(v, out int fevers); s.fevers = fevers; break;
+                case nameof(LifetimeStats.bananas):
+                    long bananas = 0;
+                    ok = v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out bananas) && bananas >= 0;
+                    s.bananas = ok ? bananas : 0;
+                    break;
+                case nameof(LifetimeStats.playSeconds): ok = Amount(v, out double seconds); s.playSeconds = seconds; break;
+                case nameof(LifetimeStats.metresClimbed): ok = Amount(v, out double metres); s.metresClimbed = metres; break;
+                default: known = ok = false; break;
+            }
+            if (!known) continue;
+            any = true;
+            if (!ok) log.Warning($"Records: {path}: \"{p.Name}\" is {DataFile.Printable(Clip(v.GetRawText()))}, outside its range; it starts from 0 and the other figures are kept.");
+        }
+        return any ? s : null;
+    }
+
+    private static bool Count(JsonElement v, out int n)
+    {
+        n = 0;
+        bool ok = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out n) && n >= 0;
+        if (!ok) n = 0;
+        return ok;
+    }
+
+    private static bool Amount(JsonElement v, out double x)
+    {
+        x = 0;
+        bool ok = v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out x) && double.IsFinite(x) && x >= 0;
+        if (!ok) x = 0;
+        return ok;
+    }
+
+    private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "...";
+
+    /// <summary>
+    /// Reads one file with the data folder's safe reader and makes it into a value; null, with one line, when
+    /// it is missing (no line then), cannot be read, or <paramref name="parse"/> finds it unusable (null or a
+    /// <see cref="JsonException"/>). A file that is there but unusable is set aside.
+    /// </summary>
+    private static T? Read<T>(string path, Logger log, DateTime now, Func<byte[], T?> parse) where T : class
+    {
+        string? problem;
         try
         {
-            var info = new FileInfo(path);
-            if (Directory.Exists(path) || (info.Attributes & FileAttributes.Device) != 0) problem = "is not a regular file";
-            else if (info.Length > MaxFileBytes) problem = $"is larger than {MaxFileBytes} bytes";
-            else
+            var bytes = DataFile.TryRead(path, MaxFileBytes, out problem);
+            if (bytes == null && problem == DataFile.Missing) return null;
+            if (bytes != null)
             {
-                var value = JsonSerializer.Deserialize<T>(File.ReadAllBytes(path));
-                if (value != null && valid(value)) return value;
+                var value = parse(bytes);
+                if (value != null) return value;
                 problem = "holds figures that cannot be right";
             }
         }
         catch (JsonException e) { problem = $"is not readable ({e.Message})"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be read ({e.Message})"; }
+        catch (OutOfMemoryException e) { problem = $"cannot be read ({e.Message})"; }
         string aside = path + ".damaged-" + now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         try
         {
-            if (Directory.Exists(path)) Directory.Move(path, aside); else File.Move(path, aside);
+            if (Directory.Exists(path) && (File.GetAttributes(path) & FileAttributes.ReparsePoint) == 0) Directory.Move(path, aside); else File.Move(path, aside);
             log.Warning($"Records: {path} {problem}; set aside as {Path.GetFileName(aside)}, starting from empty figures.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -52,7 +52,12 @@ public sealed class RunRecords : Singleton<RunRecords>
 
     private DateTime Now => scene.app?.platform.clock.LocalNow ?? DateTime.Now;
 
-    protected override void Start() => _ = book;
+    protected override void Start()
+    {
+        _savedPlaySeconds = book.stats.playSeconds;
+        // Replays that no record names (left by a kill at the wrong moment) go, once a start.
+        if (book.listsRead) RecordBook.SweepReplays(Folder, book, log);
+    }
 
     /// <summary>The replay file of a list's best run, when one was kept and is still there; else null.</summary>
     public string? BestReplay(bool endless)
@@ -108,14 +113,7 @@ public sealed class RunRecords : Singleton<RunRecords>
         session.bestScore = MathF.Max(session.bestScore, score);
 
         var b = book;
-        var s = b.stats;
-        s.runs++;
-        s.metresClimbed += _runHeight;
-        s.bananas += _runBananas;
-        s.hits += _runHits;
-        s.revives += _runRevives;
-        s.fevers += _runFevers;
-        if (cleared) s.stagesCleared++;
+        b.stats.AddRun(_runHeight, _runBananas, _runHits, _runRevives, _runFevers, cleared);
 
         var entry = new RecordEntry
         {
@@ -125,35 +123,57 @@ public sealed class RunRecords : Singleton<RunRecords>
             skin = DataManager.instance.nowPlayerSkin.ToString(),
         };
         string folder = Folder;
-        if (b.Qualifies(entry, _runEndless))
+        // The records are written before the run's replay, and the replay only once they are: a write that
+        // fails (a full disk) or a kill in between leaves at worst a record whose replay is not there (it
+        // shows without one), never a replay that no record names.
+        bool qualifies = b.Qualifies(entry, _runEndless);
+        var recorder = qualifies ? scene.app?.recorder : null;
+        RecordEntry? dropped = null;
+        if (qualifies)
         {
-            var recorder = scene.app?.recorder;
             if (recorder != null)
-            {
-                string name = (_runEndless ? "endless-" : "stage-") + Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)
+                entry.replay = (_runEndless ? "endless-" : "stage-") + Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)
                     + "-" + recorder.frameCount.ToString(CultureInfo.InvariantCulture) + ".vrp";
-                try
-                {
-                    recorder.Save(Path.Combine(folder, RecordBook.ReplayFolder, name), _runStartFrame);
-                    entry.replay = name;
-                }
+            b.Add(entry, _runEndless, out dropped);
+        }
+        if (TrySave(b, folder))
+        {
+            if (recorder != null && entry.replay.Length > 0)
+            {
+                try { recorder.Save(Path.Combine(folder, RecordBook.ReplayFolder, entry.replay), _runStartFrame); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     log.Warning($"Records: the run's replay could not be kept ({e.Message}).");
+                    entry.replay = "";
+                    TrySave(b, folder);
                 }
             }
-            b.Add(entry, _runEndless, out var dropped);
-            if (dropped != null && dropped.replay.Length > 0)
-            {
-                try { File.Delete(Path.Combine(folder, RecordBook.ReplayFolder, dropped.replay)); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
         }
-        try { b.Save(folder); }
+        else entry.replay = "";
+        if (dropped != null && dropped.replay.Length > 0) RecordBook.DeleteReplay(folder, dropped.replay);
+        changed?.Invoke();
+    }
+
+    private bool TrySave(RecordBook b, string folder)
+    {
+        try
+        {
+            b.Save(folder);
+            _savedPlaySeconds = b.stats.playSeconds;
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Records: could not write the records in {folder} ({e.Message}).");
+            return false;
         }
-        changed?.Invoke();
+    }
+
+    private double _savedPlaySeconds = -1;
+
+    /// <summary>A session that closes mid-run (a stop signal, the window closed) keeps the time it played.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (_book != null && _book.stats.playSeconds != _savedPlaySeconds) TrySave(_book, Folder);
     }
 }

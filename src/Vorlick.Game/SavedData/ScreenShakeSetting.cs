@@ -11,6 +11,7 @@ namespace Vorlick.Game.SavedData;
 public sealed class ScreenShakeSetting
 {
     public const string FileName = "screen-shake.json";
+    private const int MaxFileBytes = 4096;
 
     private sealed class State
     {
@@ -25,9 +26,15 @@ public sealed class ScreenShakeSetting
     {
         _log = log;
         _path = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, FileName);
-        if (_path == null || !File.Exists(_path)) return;
-        try { _state = JsonSerializer.Deserialize<State>(File.ReadAllText(_path)) ?? new State(); }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        if (_path == null) return;
+        var bytes = Vorlick.Engine.Storage.DataFile.TryRead(_path, MaxFileBytes, out var problem);
+        if (bytes == null)
+        {
+            if (problem != Vorlick.Engine.Storage.DataFile.Missing) _log.Warning($"Screen shake setting {_path} {problem}; shakes stay on");
+            return;
+        }
+        try { _state = JsonSerializer.Deserialize<State>(bytes) ?? new State(); }
+        catch (JsonException e)
         {
             _log.Warning($"Screen shake setting {_path} could not be read ({e.Message}); shakes stay on");
             _state = new State();

@@ -141,4 +141,26 @@ public sealed class MapEditorTests : IDisposable
         Assert.StartsWith("Not loaded:", Editor.message);
         Assert.Single(Editor.ToRecords());
     }
+
+    [Fact]
+    public void A_map_name_where_a_pipe_or_an_endless_device_stands_is_not_loaded_and_nothing_waits()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Editor.tileMaps[0].SetTile(new Vector3Int(-1, 0, 0), Editor.tiles[0]);
+        Directory.CreateDirectory(Path.Combine(_host.DataDir, "maps"));
+        Assert.Equal(0, MakeFifo(_host.MapFile("Pipe"), 0x180));
+        File.CreateSymbolicLink(_host.MapFile("Zero"), "/dev/zero");
+        foreach (var name in new[] { "Pipe", "Zero" })
+        {
+            Editor.jsonLoadName = name;
+            var loading = Task.Run(Editor.Load);
+            Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), $"loading {name} did not finish in 10 s");
+            Assert.StartsWith("Not loaded:", Editor.message);
+            Assert.Contains("not a regular file", Editor.message);
+            Assert.Single(Editor.ToRecords());
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

@@ -143,7 +143,9 @@ public class RecordsTests
     [Theory]
     [InlineData(RecordBook.RecordsFile, "{\"endless\":[{\"score\":1}], \"stage\":")]
     [InlineData(RecordBook.RecordsFile, "{\"endless\":[{\"score\":1,\"date\":\"\",\"skin\":\"\",\"replay\":\"\"},{\"score\":5,\"date\":\"\",\"skin\":\"\",\"replay\":\"\"}],\"stage\":[]}")]
-    [InlineData(RecordBook.StatsFile, "{\"runs\":-3}")]
+    [InlineData(RecordBook.RecordsFile, "{\"top\":[],\"best\":1}")] // only keys it does not know
+    [InlineData(RecordBook.StatsFile, "{\"games\":3}")]
+    [InlineData(RecordBook.StatsFile, "[1,2]")]
     [InlineData(RecordBook.StatsFile, "\u0000\u0001garbage")]
     public void A_damaged_records_file_is_set_aside_with_one_line_and_the_game_goes_on(string file, string text)
     {

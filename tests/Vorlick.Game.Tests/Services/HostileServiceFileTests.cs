@@ -1,11 +1,12 @@
 using System.Runtime.InteropServices;
 using Vorlick.Engine;
 using Vorlick.Game.Services;
+using Vorlick.Game.SavedData;
 
 namespace Vorlick.Game.Tests.Services;
 
 /// <summary>
-/// The reminder schedule and the service settings are read at start-up: whatever stands at their names (a
+/// The reminder schedule, the service settings and the screen shake switch are read at start-up: whatever stands at their names (a
 /// pipe, an endless device, a folder) must not keep the game waiting or out of memory; each is one warning
 /// and the defaults.
 /// </summary>
@@ -20,6 +21,7 @@ public class HostileServiceFileTests : IDisposable
     {
         { LocalNotifications.FileName, "fifo" }, { LocalNotifications.FileName, "zero" }, { LocalNotifications.FileName, "folder" },
         { ServiceSettings.FileName, "fifo" }, { ServiceSettings.FileName, "zero" }, { ServiceSettings.FileName, "folder" },
+        { ScreenShakeSetting.FileName, "fifo" }, { ScreenShakeSetting.FileName, "zero" }, { ScreenShakeSetting.FileName, "folder" },
     };
 
     [Theory]
@@ -38,6 +40,7 @@ public class HostileServiceFileTests : IDisposable
         var reading = Task.Run(() =>
         {
             if (fileName == LocalNotifications.FileName) return new LocalNotifications(_dir, new Logger(sink)).pending.Count;
+            if (fileName == ScreenShakeSetting.FileName) return new ScreenShakeSetting(_dir, new Logger(sink)).shake ? 0 : 1;
             return new ServiceSettings(_dir, new Logger(sink)).videos ? 0 : 1;
         });
         Assert.True(reading.Wait(TimeSpan.FromSeconds(10)), $"reading {fileName} as a {kind} did not finish in 10 s");
