@@ -34,6 +34,18 @@ public static class DataFile
     }
 
     /// <summary>
+    /// <see cref="TryRead"/> as UTF-8 text, a leading byte-order mark dropped (as the framework's own text
+    /// readers drop it), for the readers of text files the game ships or the player edits.
+    /// </summary>
+    public static string? TryReadText(string path, int maxBytes, out string? problem)
+    {
+        var bytes = TryRead(path, maxBytes, out problem);
+        if (bytes == null) return null;
+        int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
+    }
+
+    /// <summary>
     /// Opens a regular file for reading (see <see cref="ReadRegular"/> for what is refused and why), for a reader
     /// that streams it and applies its own cap to the bytes it reads. Null with <paramref name="problem"/> for
     /// anything else; file errors of the open itself are thrown.

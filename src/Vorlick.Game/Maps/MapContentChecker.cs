@@ -186,7 +186,9 @@ public static partial class MapContentChecker
             Map[] records;
             try
             {
-                records = JsonHelper.FromJson<Map>(File.ReadAllText(path));
+                var text = Vorlick.Engine.Storage.DataFile.TryReadText(path, Vorlick.Engine.ContentStore.MaxFileBytes, out var problem)
+                    ?? throw new MapFormatException($"map file {path} cannot be read: {problem}");
+                records = JsonHelper.FromJson<Map>(text);
             }
             catch (MapFormatException e)
             {

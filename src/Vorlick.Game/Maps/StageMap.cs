@@ -60,15 +60,9 @@ public sealed class StageMap
     /// <exception cref="MapFormatException">The file cannot be read or is not a stage table.</exception>
     public static StageMap Load(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new MapFormatException($"Stage table \"{path}\" cannot be read: {e.Message}", e);
-        }
+        // Read safely: a pipe, a device or an oversized file at the table's name is refused, not waited on.
+        string text = Vorlick.Engine.Storage.DataFile.TryReadText(path, Vorlick.Engine.ContentStore.MaxFileBytes, out var problem)
+            ?? throw new MapFormatException($"Stage table \"{path}\" cannot be read: {problem}");
 
         try
         {

@@ -133,4 +133,43 @@ public class MapFileFormatTests
         MapFormatException e = Assert.Throws<MapFormatException>(() => StageMap.FromJson(json));
         Assert.Contains(expected, e.Message);
     }
+
+    [Fact]
+    public void A_stage_table_or_map_where_a_pipe_or_an_endless_device_stands_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "vorlick-stage-pipe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string pipe = Path.Combine(dir, "StageMap.json"), zero = Path.Combine(dir, "Zero.json");
+            Assert.Equal(0, MakeFifo(pipe, 0x180));
+            File.CreateSymbolicLink(zero, "/dev/zero");
+            foreach (var path in new[] { pipe, zero })
+            {
+                var loading = Task.Run(() => Assert.Throws<MapFormatException>(() => StageMap.Load(path)));
+                Assert.True(loading.Wait(TimeSpan.FromSeconds(10)), $"reading {path} did not finish in 10 s");
+                Assert.Contains("not a regular file", loading.Result.Message);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_stage_table_with_a_byte_order_mark_reads_as_without()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vorlick-stage-bom-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "StageMap.json");
+            File.WriteAllText(path, "{\"dataArray\":[{\"id\":\"1\",\"stage\":[\"Easy1\",\"Easy2\",\"Easy3\"]}]}", new System.Text.UTF8Encoding(true));
+            Assert.Equal(0xEF, File.ReadAllBytes(path)[0]);
+            Assert.Equal(1, StageMap.Load(path).Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 }
