@@ -114,11 +114,11 @@ public sealed class LaunchOptions
             var token = result.Tokens[i];
             // A flag given twice is refused (only --message may repeat); the library itself would keep the last.
             if (token.Type == TokenType.Option && syntax.Find(token.Value) is { } option && option != syntax.message && !counted.Add(option) && repeated.Add(option))
-                Fault(token, $"--{Name(option)} is given more than once");
+                Fault(token, $"{option.Name} is given more than once");
             if (token.Type == TokenType.Option || !result.UnmatchedTokens.Contains(token.Value)) continue;
             // A value after a switch (as --gallery=yes or --gallery yes) belongs to the switch that takes none.
             if (i > 0 && result.Tokens[i - 1].Type == TokenType.Option && syntax.Find(result.Tokens[i - 1].Value) is { } before && syntax.IsSwitch(before))
-                Fault(token, $"--{Name(before)} takes no value");
+                Fault(token, $"{before.Name} takes no value");
             else
                 Fault(token, token.Value.StartsWith("--", StringComparison.Ordinal) && token.Value.Length > 2
                     ? $"unknown flag '{token.Value}'"
@@ -150,7 +150,7 @@ public sealed class LaunchOptions
         if (options.Headless && !options.Autoplay && options.ReplayPath == null)
             return "--headless needs --autoplay or --replay FILE (something has to play)";
         if (options.Headless && Array.Find(syntax.windowOnly, o => Given(result, o)) is { } windowOnly)
-            return $"--{Name(windowOnly)} needs the window; it cannot be given with --headless";
+            return $"{windowOnly.Name} needs the window; it cannot be given with --headless";
         if (options.Autoplay && options.ReplayPath != null)
             return "--autoplay and --replay cannot be given together";
         if (options.ReplayPath != null && options.RecordPath != null && Path.GetFullPath(options.ReplayPath) == Path.GetFullPath(options.RecordPath))
@@ -180,7 +180,7 @@ public sealed class LaunchOptions
     /// </summary>
     private sealed class Syntax
     {
-        public readonly RootCommand root = new("Vorlick, a portrait arcade climbing game");
+        public readonly RootCommand root = new();
         public readonly System.CommandLine.Completions.SuggestDirective suggest;
         public readonly Option<string?> dataDirectory, screenshot, deviceModel, open, replay, record, mode, autoplay, completions;
         public readonly Option<int?> seed, frames;
