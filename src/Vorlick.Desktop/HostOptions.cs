@@ -14,67 +14,67 @@ public sealed class HostOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public string title { get; init; } = "Vorlick";
+    public string Title { get; init; } = "Vorlick";
     /// <summary>The client size to open with; null means the remembered size or 540 × 960.</summary>
-    public (int width, int height)? windowSize { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Open at exactly the size asked (no fitting to the screen): repeatable pictures and measurements.</summary>
-    public bool exactSize { get; init; }
+    public bool ExactSize { get; init; }
     /// <summary>Read the remembered size and place at start and write them at the end.</summary>
-    public bool rememberWindow { get; init; } = true;
+    public bool RememberWindow { get; init; } = true;
     /// <summary>Frames to run before exiting (after the screenshot, if one is asked for); null runs until closed.</summary>
-    public int? frames { get; init; }
-    /// <summary>Where to save the window as a PNG after the last of <see cref="frames"/>.</summary>
-    public string? screenshotPath { get; init; }
+    public int? Frames { get; init; }
+    /// <summary>Where to save the window as a PNG after the last of <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
     /// <summary>Frame time handed to the game each frame instead of the measured one (repeatable runs).</summary>
-    public float? fixedFrameTime { get; init; }
+    public float? FixedFrameTime { get; init; }
     /// <summary>Sleep between frames to hold the frame-rate cap (off for screenshots and measurements).</summary>
-    public bool limitFrameRate { get; init; } = true;
+    public bool LimitFrameRate { get; init; } = true;
     /// <summary>Start MonoGame audio (guarded); off for measurements.</summary>
-    public bool startAudio { get; init; } = true;
+    public bool StartAudio { get; init; } = true;
     /// <summary>Keep running at full speed while the window has no focus (MonoGame otherwise naps between frames).</summary>
-    public bool fullSpeedWhenInactive { get; init; }
+    public bool FullSpeedWhenInactive { get; init; }
 
     /// <summary>The close requests from outside (TERM, HUP, Ctrl+C) that the program listens for since its start;
     /// null makes the host listen itself.</summary>
-    public StopSignals? stopSignals { get; init; }
+    public StopSignals? StopSignals { get; init; }
 
     /// <summary>Called after each presented frame with what its draw cost.</summary>
-    public Action<DrawTiming>? frameDrawn { get; init; }
+    public Action<DrawTiming>? FrameDrawn { get; init; }
 
-    /// <summary>The options for a command line.</summary>
     /// <summary>Chooses each frame's input when the player is not the only one playing (autopilot, replay, recording).</summary>
-    public Vorlick.Game.Records.SessionDriver? driver { get; init; }
+    public Vorlick.Game.Records.SessionDriver? Driver { get; init; }
     /// <summary>A replay is playing: the window's focus no longer pauses the game (the recording holds its own pauses).</summary>
-    public bool replaying { get; init; }
+    public bool Replaying { get; init; }
     /// <summary>
     /// Makes the game that plays a replay file the player asked to watch (null when it cannot be played);
     /// without it such requests are ignored.
     /// </summary>
-    public Func<string, Watching?>? watch { get; init; }
+    public Func<string, Watching?>? Watch { get; init; }
     /// <summary>Counts the session's figures frame by frame (a recorded or replayed session), or null.</summary>
-    public SessionMeter? meter { get; init; }
+    public SessionMeter? Meter { get; init; }
     /// <summary>Game time after which the window closes (--seconds); null runs until closed.</summary>
-    public double? seconds { get; init; }
+    public double? Seconds { get; init; }
 
+    /// <summary>The options for a command line.</summary>
     public static HostOptions From(LaunchOptions launch, StopSignals? stopSignals = null, Vorlick.Game.Records.SessionDriver? driver = null, bool replaying = false, SessionMeter? meter = null, Func<string, Watching?>? watch = null)
     {
-        bool screenshot = launch.screenshotPath != null;
+        bool screenshot = launch.ScreenshotPath != null;
         return new HostOptions
         {
-            stopSignals = stopSignals,
-            meter = meter,
-            watch = watch,
-            driver = driver,
-            replaying = replaying,
-            seconds = launch.seconds,
-            windowSize = launch.windowSize,
-            exactSize = screenshot,
-            rememberWindow = !screenshot,
-            frames = launch.frames,
-            screenshotPath = launch.screenshotPath,
-            fixedFrameTime = screenshot ? 1f / 60f : null,
-            limitFrameRate = !screenshot,
-            fullSpeedWhenInactive = screenshot,
+            StopSignals = stopSignals,
+            Meter = meter,
+            Watch = watch,
+            Driver = driver,
+            Replaying = replaying,
+            Seconds = launch.Seconds,
+            WindowSize = launch.WindowSize,
+            ExactSize = screenshot,
+            RememberWindow = !screenshot,
+            Frames = launch.Frames,
+            ScreenshotPath = launch.ScreenshotPath,
+            FixedFrameTime = screenshot ? 1f / 60f : null,
+            LimitFrameRate = !screenshot,
+            FullSpeedWhenInactive = screenshot,
         };
     }
 }

@@ -44,22 +44,32 @@ public static class Program
             stderr.Write(LaunchOptions.Usage);
             return ExitUsage;
         }
-        if (launch.help)
+        if (launch.Help)
         {
             stdout.Write(LaunchOptions.Usage);
             return ExitOk;
         }
-        if (launch.version)
+        if (launch.Suggestions != null)
+        {
+            stdout.Write(launch.Suggestions);
+            return ExitOk;
+        }
+        if (launch.CompletionShell != null)
+        {
+            stdout.Write(LaunchOptions.CompletionScript(launch.CompletionShell));
+            return ExitOk;
+        }
+        if (launch.Version)
         {
             stdout.WriteLine($"Vorlick {DesktopDeviceInfo.VersionOf(typeof(Program).Assembly)}");
             return ExitOk;
         }
 
         Replay? replay = null;
-        if (launch.replayPath != null)
+        if (launch.ReplayPath != null)
         {
             // A replay that cannot be played is a bad argument: one line naming it, exit 2.
-            try { replay = Replay.Load(launch.replayPath); }
+            try { replay = Replay.Load(launch.ReplayPath); }
             catch (ReplayException e)
             {
                 stderr.WriteLine($"vorlick: {e.Message}");
@@ -73,7 +83,7 @@ public static class Program
         // A replay plays in a folder of its own, filled with the saved data it started from, so that it
         // neither reads nor changes the player's own.
         string? replayDir = replay != null ? Path.Combine(Path.GetTempPath(), "vorlick-replay-" + Guid.NewGuid().ToString("N")) : null;
-        string dataDir = Path.GetFullPath(replayDir ?? launch.dataDirectory ?? LaunchOptions.DefaultDataDirectory());
+        string dataDir = Path.GetFullPath(replayDir ?? launch.DataDirectory ?? LaunchOptions.DefaultDataDirectory());
         using var cleanup = new FolderRemover(replayDir);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -94,7 +104,7 @@ public static class Program
         if (replay != null && WriteSavedData(replay, dataDir) is { } unwritten)
         {
             // A name the file system refuses (too long with the temporary file's suffix) is the replay's fault too.
-            stderr.WriteLine($"vorlick: replay {launch.replayPath}: {unwritten}");
+            stderr.WriteLine($"vorlick: replay {launch.ReplayPath}: {unwritten}");
             return ExitUsage;
         }
         ContentStore content;
@@ -105,30 +115,33 @@ public static class Program
             return ExitFailed;
         }
 
-        int seed = replay?.seed ?? launch.seed ?? SeedFromClock();
-        bool endless = replay?.endless ?? launch.endless;
+        int seed = replay?.seed ?? launch.Seed ?? SeedFromClock();
+        bool endless = replay?.endless ?? launch.Endless;
         // A recorded or replayed session in the window prints the same summary line as a headless one at
         // its end, so that the two can be compared; its exceptions are counted as the log passes them on.
-        bool summary = !launch.headless && (launch.recordPath != null || replay != null);
+        bool summary = !launch.Headless && (launch.RecordPath != null || replay != null);
         var counting = new HeadlessSession.CountingSink(summary ? new ConsoleLogSink() : null);
-        if (launch.headless || summary) log = new Logger(counting);
-        var platform = CreatePlatform(log, launch.deviceModel);
+        if (launch.Headless || summary) log = new Logger(counting);
+        var platform = CreatePlatform(log, launch.DeviceModel);
         var app = new GameApp(log, content, dataDir, seed, platform);
         // A session in the window is always recorded in memory, so that a run entering a top ten keeps its
         // replay; the whole session is written to a file only with --record (headless: only then recorded).
-        if (launch.recordPath != null || (!launch.headless && replay == null && !launch.testPattern))
+        if (launch.RecordPath != null || (!launch.Headless && replay == null && !launch.TestPattern))
             app.recorder = new ReplayRecorder(platform.device.appVersion, endless, seed, app.screen.width, app.screen.height, SavedDataFiles(dataDir));
         // The file given to --record is made now (a replay of no frames yet), so that a place that cannot be
         // written is found out before the session, not at its end.
-        if (launch.recordPath != null && !SaveRecording(app, launch, stderr, quiet: true)) return ExitUsage;
-        foreach (var pair in launch.launchArguments) app.launchArguments[pair.Key] = pair.Value;
+        if (launch.RecordPath != null && !SaveRecording(app, launch, stderr, quiet: true)) return ExitUsage;
+        foreach (var pair in launch.LaunchArguments) app.launchArguments[pair.Key] = pair.Value;
         log.Info($"Vorlick {platform.device.appVersion}: data in {dataDir}, content in {content.root}, seed {seed}");
+        // The autopilot has one way of playing so far: the other profiles are accepted and play as that one.
+        if (launch.AutoplayProfile is { } profile && profile != LaunchOptions.AutoplayProfiles[0])
+            log.Info($"Autoplay: the {profile} profile is not there yet; the autopilot plays as {LaunchOptions.AutoplayProfiles[0]}");
 
-        if (launch.headless)
+        if (launch.Headless)
         {
             configure(app);
-            var headlessDriver = new Vorlick.Game.Records.SessionDriver(app, launch.autoplay, endless, replay);
-            int code = HeadlessSession.Run(app, headlessDriver, counting, endless, seed, launch.seconds, replay != null, stdout, stop);
+            var headlessDriver = new Vorlick.Game.Records.SessionDriver(app, launch.Autoplay, endless, replay);
+            int code = HeadlessSession.Run(app, headlessDriver, counting, endless, seed, launch.Seconds, replay != null, stdout, stop);
             app.Close();
             return SaveRecording(app, launch, stderr) ? code : ExitFailed;
         }
@@ -139,7 +152,7 @@ public static class Program
             return ExitFailed;
         }
 
-        if (launch.testPattern) TestPattern.Configure(app);
+        if (launch.TestPattern) TestPattern.Configure(app);
         else configure(app);
         if (app.sceneCount == 0)
         {
@@ -149,10 +162,10 @@ public static class Program
 
         // While the boot splash shows, compile the engine's and the game's code on a worker thread, so that
         // no frame of a run waits for the compiler the first time it reaches some code.
-        if (!launch.testPattern) CodeWarmup.Start(typeof(GameApp).Assembly, configure.Method.DeclaringType?.Assembly ?? typeof(GameApp).Assembly);
+        if (!launch.TestPattern) CodeWarmup.Start(typeof(GameApp).Assembly, configure.Method.DeclaringType?.Assembly ?? typeof(GameApp).Assembly);
 
-        var driver = launch.autoplay || replay != null || app.recorder != null
-            ? new Vorlick.Game.Records.SessionDriver(app, launch.autoplay, endless, replay) : null;
+        var driver = launch.Autoplay || replay != null || app.recorder != null
+            ? new Vorlick.Game.Records.SessionDriver(app, launch.Autoplay, endless, replay) : null;
         var meter = summary ? new SessionMeter() : null;
         // A replay watched from the records plays in a game of its own, silent, in a scratch folder filled
         // with the saved data it started from; one that cannot be played is one log line and nothing else.
@@ -178,7 +191,7 @@ public static class Program
             stderr.WriteLine($"vorlick: {unseen}");
             return ExitFailed;
         }
-        if (launch.testPattern) TestPattern.Attach(host);
+        if (launch.TestPattern) TestPattern.Attach(host);
         try
         {
             host.Run();
@@ -229,16 +242,16 @@ public static class Program
 
     private static bool SaveRecording(GameApp app, LaunchOptions launch, TextWriter stderr, bool quiet = false)
     {
-        if (launch.recordPath == null || app.recorder == null) return true;
+        if (launch.RecordPath == null || app.recorder == null) return true;
         try
         {
-            app.recorder.Save(Path.GetFullPath(launch.recordPath));
-            if (!quiet) app.log.Info($"Replay: {app.recorder.frameCount} frames written to {launch.recordPath}");
+            app.recorder.Save(Path.GetFullPath(launch.RecordPath));
+            if (!quiet) app.log.Info($"Replay: {app.recorder.frameCount} frames written to {launch.RecordPath}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"vorlick: cannot write the replay {launch.recordPath}: {e.Message}");
+            stderr.WriteLine($"vorlick: cannot write the replay {launch.RecordPath}: {e.Message}");
             return false;
         }
     }

@@ -72,8 +72,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         _app = _home = app;
         _options = options ?? new HostOptions();
         // TERM, HUP and Ctrl+C close the game like the window's close button (the program listens from its start).
-        _ownsStop = _options.stopSignals == null;
-        _stop = _options.stopSignals ?? StopSignals.Listen();
+        _ownsStop = _options.StopSignals == null;
+        _stop = _options.StopSignals ?? StopSignals.Listen();
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -84,14 +84,14 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;
-        if (_options.fullSpeedWhenInactive) InactiveSleepTime = TimeSpan.Zero;
-        Window.Title = _options.title;
+        if (_options.FullSpeedWhenInactive) InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = _options.Title;
         Window.AllowUserResizing = true;
         _input = new DesktopInput(Window);
 
         _vibration = app.platform.vibration as GamepadVibration;
         _placementPath = Path.Combine(app.dataDirectory, WindowPlacement.FileName);
-        _saved = _options.rememberWindow ? WindowPlacement.Load(_placementPath, app.log) : null;
+        _saved = _options.RememberWindow ? WindowPlacement.Load(_placementPath, app.log) : null;
         var (w, h) = ChooseFirstWindow();
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
@@ -127,14 +127,14 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     private (int w, int h) ChooseFirstWindow()
     {
         int w = HostOptions.DefaultWidth, h = HostOptions.DefaultHeight;
-        if (_options.windowSize is { } asked) (w, h) = asked;
+        if (_options.WindowSize is { } asked) (w, h) = asked;
         else if (_saved != null) (w, h) = (_saved.width, _saved.height);
-        if (_options.exactSize) return (w, h);
+        if (_options.ExactSize) return (w, h);
 
         var areas = SdlNative.UsableAreas();
         ScreenArea? area = null;
         bool keepPlace = false;
-        if (_saved != null && _options.windowSize == null)
+        if (_saved != null && _options.WindowSize == null)
         {
             area = WindowPlacement.AreaShowing(_saved.x, _saved.y, _saved.width, areas);
             keepPlace = area != null;
@@ -162,13 +162,13 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         _windowed = new ScreenArea(cb.X, cb.Y, cb.Width, cb.Height);
         UpdateTouchSize();
         // A remembered fullscreen is applied once the window is up (see Update).
-        _fullscreenAtStart = _saved is { fullscreen: true } && _options.windowSize == null;
+        _fullscreenAtStart = _saved is { fullscreen: true } && _options.WindowSize == null;
     }
 
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice, _app.log);
-        audio = _options.startAudio ? DesktopAudio.Start(_app.log) : DesktopAudio.Silent("audio is off for this run");
+        audio = _options.StartAudio ? DesktopAudio.Start(_app.log) : DesktopAudio.Silent("audio is off for this run");
         // The game's sounds play through MonoGame when a device answered; otherwise the silent backend stays
         // (the probe above has already said why, once).
         if (audio.available) _app.audio = MonoGameAudioBackend.Create(_app.log);
@@ -202,7 +202,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             _drewThisFrame = false;
             return;
         }
-        float dt = _options.fixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = _options.FixedFrameTime ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         _vibration?.Update();
 
         UpdateLetterbox();
@@ -228,7 +228,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             return;
         }
 
-        if (_options.driver is { } driver)
+        if (_options.Driver is { } driver)
         {
             // Any key or click of the player's own ends the autopilot's play; a replay ignores the player.
             if (driver.autoplaying && PlayerActed(frame)) driver.StopAutoplay();
@@ -269,14 +269,14 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         _open = OpenFrame.None;
         _app.EndFrame();
         if (open != OpenFrame.Home) return;
-        _options.meter?.AfterFrame(_app);
+        _options.Meter?.AfterFrame(_app);
         _frame++;
         _gameTime += _frameTime;
-        if (_options.driver is { finished: true } || (_options.seconds is double limit && _gameTime >= limit)) Exit();
+        if (_options.Driver is { finished: true } || (_options.Seconds is double limit && _gameTime >= limit)) Exit();
 
-        if (_options.frames is int n && _frame >= n)
+        if (_options.Frames is int n && _frame >= n)
         {
-            if (_options.screenshotPath != null) exitCode = TakeScreenshot(_options.screenshotPath) ? 0 : 1;
+            if (_options.ScreenshotPath != null) exitCode = TakeScreenshot(_options.ScreenshotPath) ? 0 : 1;
             Exit();
         }
         if (_app.quitRequested) Exit();
@@ -378,13 +378,13 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_drewThisFrame && _options.frameDrawn != null)
+        if (_drewThisFrame && _options.FrameDrawn != null)
         {
             long presented = Stopwatch.GetTimestamp();
             double toMs = 1000.0 / Stopwatch.Frequency;
-            _options.frameDrawn(new DrawTiming((_drawBuilt - _drawStarted) * toMs, (_drawSubmitted - _drawStarted) * toMs, (presented - _drawStarted) * toMs));
+            _options.FrameDrawn(new DrawTiming((_drawBuilt - _drawStarted) * toMs, (_drawSubmitted - _drawStarted) * toMs, (presented - _drawStarted) * toMs));
         }
-        if (_options.limitFrameRate) _limiter.Wait(FrameLimiter.CapFor(_app.targetFrameRate));
+        if (_options.LimitFrameRate) _limiter.Wait(FrameLimiter.CapFor(_app.targetFrameRate));
     }
 
     /// <summary>Saves what the window shows (the whole back buffer, bars included) as a PNG.</summary>
@@ -468,7 +468,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
 
     private void SavePlacement()
     {
-        if (!_options.rememberWindow) return;
+        if (!_options.RememberWindow) return;
         if (!_fullscreen)
         {
             var cb = Window.ClientBounds;
@@ -490,7 +490,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
 
     private void StartWatching(string path)
     {
-        var watching = _options.watch?.Invoke(path);
+        var watching = _options.Watch?.Invoke(path);
         if (watching == null) return;
         _home.Pause(true);
         _watching = watching;
@@ -523,7 +523,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     private void OnWindowUnfocused(object? sender, EventArgs e)
     {
         // A window that never had focus was never "left": no pause for it.
-        if (!_everActive || _pausedByFocus || _closed || _options.replaying) return;
+        if (!_everActive || _pausedByFocus || _closed || _options.Replaying) return;
         _pausedByFocus = true;
         _vibration?.Stop();
         _app.recorder?.Pause(true);

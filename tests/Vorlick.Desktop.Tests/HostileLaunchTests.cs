@@ -178,7 +178,7 @@ public sealed class HostileLaunchTests : IDisposable
         {
             string name = Path.GetFileName(file);
             bool ours = name.StartsWith("Vorlick.", StringComparison.Ordinal) && !name.StartsWith("Vorlick.Desktop.Tests", StringComparison.Ordinal);
-            if (ours || name is "MonoGame.Framework.dll" or "NVorbis.dll" || name.StartsWith("StbImage", StringComparison.Ordinal)) File.Copy(file, Path.Combine(program, name));
+            if (ours || name is "MonoGame.Framework.dll" or "NVorbis.dll" or "System.CommandLine.dll" || name.StartsWith("StbImage", StringComparison.Ordinal)) File.Copy(file, Path.Combine(program, name));
         }
         Directory.CreateSymbolicLink(Path.Combine(program, "runtimes"), Path.Combine(built, "runtimes"));
         if (!withContent) return program;

@@ -82,17 +82,17 @@ public static class DrawBench
         VorlickHost? host = null;
         var options = new HostOptions
         {
-            title = title,
-            windowSize = (HostOptions.DefaultWidth, HostOptions.DefaultHeight),
-            exactSize = true,
-            rememberWindow = false,
+            Title = title,
+            WindowSize = (HostOptions.DefaultWidth, HostOptions.DefaultHeight),
+            ExactSize = true,
+            RememberWindow = false,
             // One frame more than measured: the frame that closes the window is left out of the figures.
-            frames = warmUp + frames + 1,
-            fixedFrameTime = 1f / 60f,
-            limitFrameRate = false,
-            startAudio = false,
-            fullSpeedWhenInactive = true,
-            frameDrawn = timing =>
+            Frames = warmUp + frames + 1,
+            FixedFrameTime = 1f / 60f,
+            LimitFrameRate = false,
+            StartAudio = false,
+            FullSpeedWhenInactive = true,
+            FrameDrawn = timing =>
             {
                 if (drawn == warmUp - 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
                 if (drawn >= warmUp && measured < frames)
