@@ -32,6 +32,8 @@ public sealed class LaunchOptions
     public bool headless { get; private set; }
     /// <summary>The autopilot plays (--autoplay).</summary>
     public bool autoplay { get; private set; }
+    /// <summary>How well it plays (--autoplay idle|casual|expert); expert when not given.</summary>
+    public Vorlick.Game.Autoplay.AutopilotProfile AutoplayProfile { get; private set; } = Vorlick.Game.Autoplay.AutopilotProfile.Expert;
     /// <summary>The replay to play back (--replay FILE).</summary>
     public string? replayPath { get; private set; }
     /// <summary>Where to write the session's replay (--record FILE).</summary>
@@ -64,7 +66,8 @@ public sealed class LaunchOptions
         "                         prints one line of JSON figures at the end; not with the window's flags\n" +
         "                         (--screenshot, --frames, --windowed, --editor, --gallery, --test-pattern);\n" +
         "                         TERM, HUP or Ctrl+C ends it at the next frame with its line and save (exit 0)\n" +
-        "  --autoplay             let the autopilot play (in the window: any key or click of yours ends it)\n" +
+        "  --autoplay [PROFILE]   let the autopilot play, as idle, casual or expert (default; in the window:\n" +
+        "                         any key or click of yours ends it)\n" +
         "  --replay FILE          play back a recorded session\n" +
         "  --record FILE          record the session (every frame's time step and input) to FILE\n" +
         "  --mode stage|endless   the mode the autopilot plays (default: stage)\n" +
@@ -198,9 +201,14 @@ public sealed class LaunchOptions
                     options.headless = true;
                     break;
                 case "autoplay":
-                    if (!NoValue(flag, inline, out error)) return false;
+                {
+                    // An optional skill: --autoplay casual or --autoplay=casual.
+                    string? skill = inline ?? (i + 1 < args.Count && Vorlick.Game.Autoplay.AutopilotProfiles.TryParse(args[i + 1], out _) ? args[++i] : null);
+                    if (skill != null && !Vorlick.Game.Autoplay.AutopilotProfiles.TryParse(skill, out _)) { error = $"{flag}: '{skill}' is not idle, casual or expert"; return false; }
+                    if (skill != null) { Vorlick.Game.Autoplay.AutopilotProfiles.TryParse(skill, out var p); options.AutoplayProfile = p; }
                     options.autoplay = true;
                     break;
+                }
                 case "replay":
                 case "record":
                 {

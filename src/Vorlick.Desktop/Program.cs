@@ -127,7 +127,7 @@ public static class Program
         if (launch.headless)
         {
             configure(app);
-            var headlessDriver = new Vorlick.Game.Records.SessionDriver(app, launch.autoplay, endless, replay);
+            var headlessDriver = new Vorlick.Game.Records.SessionDriver(app, launch.autoplay, endless, replay, launch.AutoplayProfile, seed);
             int code = HeadlessSession.Run(app, headlessDriver, counting, endless, seed, launch.seconds, replay != null, stdout, stop);
             app.Close();
             return SaveRecording(app, launch, stderr) ? code : ExitFailed;
@@ -152,7 +152,7 @@ public static class Program
         if (!launch.testPattern) CodeWarmup.Start(typeof(GameApp).Assembly, configure.Method.DeclaringType?.Assembly ?? typeof(GameApp).Assembly);
 
         var driver = launch.autoplay || replay != null || app.recorder != null
-            ? new Vorlick.Game.Records.SessionDriver(app, launch.autoplay, endless, replay) : null;
+            ? new Vorlick.Game.Records.SessionDriver(app, launch.autoplay, endless, replay, launch.AutoplayProfile, seed) : null;
         var meter = summary ? new SessionMeter() : null;
         // A replay watched from the records plays in a game of its own, silent, in a scratch folder filled
         // with the saved data it started from; one that cannot be played is one log line and nothing else.
