@@ -127,3 +127,50 @@ public class AutopilotProfileTests
         if (known) Assert.Equal(text!.Trim().ToLowerInvariant(), AutopilotProfiles.Name(p));
     }
 }
+
+/// <summary>The stages ask for a player: one who never jumps is stopped in them, the expert gets through.</summary>
+public class StageDemandTests
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>Plays one try of the 0-based stage <paramref name="stage"/>; true when it ended in the stage's clear with no loss before.</summary>
+    private static bool Clears(AutopilotProfile profile, int stage)
+    {
+        using var host = new GameHost(seed: 3);
+        var driver = new SessionDriver(host.App, autoplay: true, endless: false, replay: null, profile, seed: 3);
+        GameManager? gm = null;
+        int mainFrames = 0;
+        // On the main screen: the stage to play is set and the map reset for it before the autopilot starts.
+        for (int i = 0; i < 60 * 20 && mainFrames < 30; i++)
+        {
+            driver.Step(Frame);
+            gm = host.App.scene?.Get<GameManager>();
+            if (gm?.GameState == eGameState.Main) mainFrames++;
+        }
+        Assert.NotNull(gm);
+        host.Scene.Get<DataManager>()!.nowStage = stage;
+        gm!.GameReset();
+        var prev = gm.GameState;
+        bool live = false;
+        for (int i = 0; i < 60 * 180; i++)
+        {
+            driver.Step(Frame);
+            var state = gm.GameState;
+            if (state == eGameState.Start) live = true;
+            if (live && prev == eGameState.Start && state is eGameState.Revive or eGameState.Over) return false;
+            if (live && state == eGameState.Clear) return true;
+            prev = state;
+        }
+        throw new Xunit.Sdk.XunitException($"stage {stage + 1} with the {profile} player neither ended nor cleared in 180 s");
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(10)]
+    [InlineData(24)]
+    public void A_stage_past_the_lesson_stops_a_player_who_never_jumps_and_lets_the_expert_through(int stageNumber)
+    {
+        Assert.False(Clears(AutopilotProfile.Idle, stageNumber - 1), $"the idle player cleared stage {stageNumber}");
+        Assert.True(Clears(AutopilotProfile.Expert, stageNumber - 1), $"the expert did not clear stage {stageNumber}");
+    }
+}
