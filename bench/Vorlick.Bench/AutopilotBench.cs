@@ -21,7 +21,7 @@ namespace Vorlick.Bench;
 /// </summary>
 public static class AutopilotBench
 {
-    public static int Run(string mode, int seconds, int seed, bool quiet)
+    public static int Run(string mode, int seconds, int seed, bool quiet, Vorlick.Game.Autoplay.AutopilotProfile profile = Vorlick.Game.Autoplay.AutopilotProfile.Expert)
     {
         bool endless = mode == "endless";
         var dataDir = Path.Combine(Path.GetTempPath(), "vorlick-bench-autopilot-" + Environment.ProcessId);
@@ -30,7 +30,7 @@ public static class AutopilotBench
         {
             var app = new GameApp(new Logger(new MemoryLogSink()), ContentStore.FindDefault(), dataDir, seed);
             GameSetup.Configure(app);
-            var driver = new SessionDriver(app, autoplay: true, endless, replay: null);
+            var driver = new SessionDriver(app, autoplay: true, endless, replay: null, profile, seed);
             long frames = (long)seconds * 60;
             long bytesAtFirstRun = -1, frameAtFirstRun = 0;
             int objectsAtFirstRun = -1;
@@ -92,7 +92,7 @@ public static class AutopilotBench
             double wall = clock.Elapsed.TotalSeconds;
             var f = records?.session ?? new SessionFigures();
             long perFrame = bytesAtFirstRun < 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - bytesAtFirstRun) / Math.Max(1, frames - frameAtFirstRun);
-            Console.WriteLine($"autopilot: {mode}, seed {seed}, {seconds} s of game time: {f.runsStarted} runs started, {f.runsEnded} ended, " +
+            Console.WriteLine($"autopilot: {Vorlick.Game.Autoplay.AutopilotProfiles.Name(profile)}, {mode}, seed {seed}, {seconds} s of game time: {f.runsStarted} runs started, {f.runsEnded} ended, " +
                 $"{f.stagesCleared} stages cleared, best height {f.bestHeight.ToString("0.0", inv)} m, best score {f.bestScore.ToString("0.0", inv)}, " +
                 $"{f.bananas} bananas, {f.hits} hits, {f.revives} revives, {driver.autopilot?.jumps ?? 0} jumps");
             Console.WriteLine($"  cost: {frames / wall:0} frames per second, {perFrame} bytes per frame after the first run started, " +

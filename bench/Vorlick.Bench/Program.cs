@@ -8,8 +8,10 @@ using Vorlick.Bench;
 //   append [pieces]     appends endless pieces to the real game scene and times every frame's update
 //   art-load [repeats]  loads all art (atlases with images, skeletons) as at start-up: cold, then warm median
 //   busy-draw [frames]  the game scene's busiest frame (four lines, fever, clouds, pack, bananas) drawn in the window
-//   autopilot [stage|endless] [seconds] [seed] [quiet]  the autopilot plays headless: each run's end and why,
+//   autopilot [stage|endless] [seconds] [seed] [quiet|loud] [profile]  the autopilot plays headless: each run's end and why,
 //                       then its figures (runs, stages, best height) and the run's cost (fps, bytes, collections)
+//   difficulty [sessions]  every stage played by the idle player, the casual one (one try per seed) and the
+//                       expert, and endless mode by the casual one: clears, hits, heights, per 100 m band
 //   replay-load [frames]  writes a replay of that many idle frames and reads it: heap held and allocated
 //   draw [frames]       opens the window (one process per run) and times drawing 1,000 sprites in view,
 //                       with 20,000 more off view and without them
@@ -19,8 +21,11 @@ switch (mode)
 {
     case "headless":
         return HeadlessBench.Run(Arg(1, 20000));
-    case "autopilot": // [stage|endless] [seconds of game time] [seed] [quiet]
-        return AutopilotBench.Run(args.Length > 1 ? args[1] : "stage", Arg(2, 600), Arg(3, 1), args.Length > 4 && args[4] == "quiet");
+    case "autopilot": // [stage|endless] [seconds of game time] [seed] [quiet|loud] [idle|casual|expert]
+        return AutopilotBench.Run(args.Length > 1 ? args[1] : "stage", Arg(2, 600), Arg(3, 1), args.Length > 4 && args[4] == "quiet",
+            Vorlick.Game.Autoplay.AutopilotProfiles.TryParse(args.Length > 5 ? args[5] : null, out var profile) ? profile : Vorlick.Game.Autoplay.AutopilotProfile.Expert);
+    case "difficulty": // [casual seeds]: every stage by the idle, casual and expert players, endless bands by the casual one
+        return DifficultyBench.Run(Arg(1, 8));
     case "append":
         return AppendBench.Run(Arg(1, 20));
     case "climb": // [live frames] [stage index]: real stage runs headless, live frames timed
@@ -54,7 +59,7 @@ switch (mode)
     case "presentation-draw":
         return PresentationBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], autopilot [stage|endless] [seconds] [seed] [quiet], append [pieces], art-load [repeats], busy-draw [frames], draw [frames], presentation [frames], replay-load [frames]");
+        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], autopilot [stage|endless] [seconds] [seed] [quiet|loud] [idle|casual|expert], difficulty [sessions], append [pieces], art-load [repeats], busy-draw [frames], draw [frames], presentation [frames], replay-load [frames]");
         return 2;
 }
 

@@ -233,8 +233,8 @@ public sealed class LaunchOptions
             autoplay = new Option<string?>("--autoplay")
             {
                 HelpName = string.Join('|', AutoplayProfiles),
-                Description = $"let the autopilot play, as PROFILE (default: {AutoplayProfiles[0]}; casual and idle: coming) " +
-                    "(in the window: any key or click of yours ends it)",
+                Description = $"let the autopilot play, as PROFILE (default: {AutoplayProfiles[0]}, the planner; casual: a person's " +
+                    "sight and reactions; idle: starts runs and never jumps) (in the window: any key or click of yours ends it)",
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => ReadAutoplay(r),
             };
@@ -367,7 +367,9 @@ public sealed class LaunchOptions
         {
             if (r.Tokens.Count == 0) return null;
             string profile = r.Tokens[0].Value;
-            if (Array.IndexOf(AutoplayProfiles, profile) >= 0) return profile;
+            // Any case: "Casual" is casual.
+            string name = profile.ToLowerInvariant();
+            if (Array.IndexOf(AutoplayProfiles, name) >= 0) return name;
             r.AddError($"--autoplay: '{profile}' is not a profile ({string.Join(", ", AutoplayProfiles)})");
             return null;
         }

@@ -133,14 +133,13 @@ public static class Program
         if (launch.RecordPath != null && !SaveRecording(app, launch, stderr, quiet: true)) return ExitUsage;
         foreach (var pair in launch.LaunchArguments) app.launchArguments[pair.Key] = pair.Value;
         log.Info($"Vorlick {platform.device.appVersion}: data in {dataDir}, content in {content.root}, seed {seed}");
-        // The autopilot has one way of playing so far: the other profiles are accepted and play as that one.
-        if (launch.AutoplayProfile is { } profile && profile != LaunchOptions.AutoplayProfiles[0])
-            log.Info($"Autoplay: the {profile} profile is not there yet; the autopilot plays as {LaunchOptions.AutoplayProfiles[0]}");
+        // How the autopilot plays: the command line has checked the name already.
+        Vorlick.Game.Autoplay.AutopilotProfiles.TryParse(launch.AutoplayProfile, out var profile);
 
         if (launch.Headless)
         {
             configure(app);
-            var headlessDriver = new Vorlick.Game.Records.SessionDriver(app, launch.Autoplay, endless, replay);
+            var headlessDriver = new Vorlick.Game.Records.SessionDriver(app, launch.Autoplay, endless, replay, profile, seed);
             int code = HeadlessSession.Run(app, headlessDriver, counting, endless, seed, launch.Seconds, replay != null, stdout, stop);
             app.Close();
             return SaveRecording(app, launch, stderr) ? code : ExitFailed;
@@ -165,7 +164,7 @@ public static class Program
         if (!launch.TestPattern) CodeWarmup.Start(typeof(GameApp).Assembly, configure.Method.DeclaringType?.Assembly ?? typeof(GameApp).Assembly);
 
         var driver = launch.Autoplay || replay != null || app.recorder != null
-            ? new Vorlick.Game.Records.SessionDriver(app, launch.Autoplay, endless, replay) : null;
+            ? new Vorlick.Game.Records.SessionDriver(app, launch.Autoplay, endless, replay, profile, seed) : null;
         var meter = summary ? new SessionMeter() : null;
         // A replay watched from the records plays in a game of its own, silent, in a scratch folder filled
         // with the saved data it started from; one that cannot be played is one log line and nothing else.

@@ -168,9 +168,12 @@ public class LaunchOptionsTests
         var documented = FlagsIn(readme[table..readme.IndexOf("\n## ", table + 1, StringComparison.Ordinal)], @"^\| `(--[a-z-]+)");
         Assert.Subset(help, new SortedSet<string>(new[] { "--data-dir", "--autoplay", "--completions", "--help", "--version" }));
         Assert.Equal(help, documented);
-        // The profiles that the autopilot does not have yet are said to be coming, in both.
-        Assert.Contains("casual and idle: coming", System.Text.RegularExpressions.Regex.Replace(LaunchOptions.Usage, @"\s+", " "));
-        Assert.Contains("(coming)", readme);
+        // Both say what each of the autopilot's profiles plays like.
+        foreach (var profile in LaunchOptions.AutoplayProfiles)
+        {
+            Assert.Contains(profile + ":", System.Text.RegularExpressions.Regex.Replace(LaunchOptions.Usage, @"\s+", " ").Replace("expert, the planner", "expert: the planner"));
+            Assert.Contains("`" + profile + "` (", readme);
+        }
     }
 
     [Fact]

@@ -11,6 +11,15 @@ internal static class ContentPlan
 
     private const ulong HeightSalt = 0x4865696768747300UL;
 
+    /// <summary>
+    /// How much closer the stages' hazards come than their difficulty alone gives: from the second stage's
+    /// pressure to the last one's, along ramp^curve (the ramp being 0 at the first stage, 1 at the last).
+    /// </summary>
+    private const float StagePressureFrom = 1f, StagePressureTo = 3.5f, StagePressureCurve = 1f;
+
+    /// <summary>How many rows the last stage's pieces have more than the first's (before their random part).</summary>
+    private const float StageGrowth = 40f, FirstPieceGrowth = 28f;
+
     /// <summary>The 30 pieces of the random pool: Easy gentle to Hard demanding, 120 to 160 rows.</summary>
     public static IEnumerable<PieceRecipe> RandomPool()
     {
@@ -47,9 +56,13 @@ internal static class ContentPlan
 
                 float ramp = s / (float)(StageCount - 1);
                 var rng = new Rng(Rng.SeedOf(name, HeightSalt));
-                int rows = Math.Clamp(40 + (int)MathF.Round(28f * ramp) + rng.Range(0, 22), 40, 90);
+                int rows = Math.Clamp(40 + (int)MathF.Round((i == 0 ? FirstPieceGrowth : StageGrowth) * ramp) + rng.Range(0, 22), 40, 90);
                 float difficulty = Math.Min(1f, 0.02f + 0.9f * ramp + 0.04f * i);
-                yield return new PieceRecipe(name, MapPieceKind.Stage, rows, difficulty);
+                // Past the lesson every stage asks for jumps: hazards come closer together as the table goes on,
+                // and the middle piece breaks the starting line so that nobody gets through without a jump (the first piece is
+                // left as the difficulty alone makes it: the run starts calmly).
+                float pressure = s == 0 || i == 0 ? 1f : StagePressureFrom + (StagePressureTo - StagePressureFrom) * MathF.Pow(ramp, StagePressureCurve);
+                yield return new PieceRecipe(name, MapPieceKind.Stage, rows, difficulty, pressure, BlockStart: s > 0 && i == 1);
             }
         }
     }

@@ -5,8 +5,14 @@ using Vorlick.Game.Maps;
 
 namespace Vorlick.MapTool;
 
-/// <summary>What to make: a named piece of a given height and difficulty (0 gentle to 1 hard).</summary>
-internal sealed record PieceRecipe(string Name, MapPieceKind Kind, int Rows, float Difficulty);
+/// <summary>
+/// What to make: a named piece of a given height and difficulty (0 gentle to 1 hard). <paramref name="Pressure"/>
+/// (1 as the difficulty alone gives) multiplies the hazards per row, divides the rows kept clear between
+/// them, makes breaks and zigzags likelier and puts more speed-ups in the way, which leave less time to see
+/// what comes; <paramref name="BlockStart"/> puts a broken trunk across the starting line early on, so that a
+/// player who never jumps does not get through.
+/// </summary>
+internal sealed record PieceRecipe(string Name, MapPieceKind Kind, int Rows, float Difficulty, float Pressure = 1f, bool BlockStart = false);
 
 /// <summary>
 /// Makes a piece from its recipe and a seed drawn from its name. Hazards are proposed one at a time and kept
@@ -49,6 +55,11 @@ internal sealed class PieceGenerator
         var side = new (int Start, int End)?[4];
 
         AddSideLines(b, recipe, rng, zones, side);
+        if (recipe.BlockStart)
+        {
+            BlockStartLine(b, recipe, rng, zones, side);
+        }
+
         AddHazards(b, recipe, rng, zones, side);
         var hogs = new List<(int Trunk, float Pass)>();
         foreach ((PrefabType type, float x, float y) in b.Objects)
@@ -106,20 +117,41 @@ internal sealed class PieceGenerator
         zones.Add(new Zone(3, e3 + 1, e3 + 1));
     }
 
+    /// <summary>A broken trunk on line 0 (where a run starts) in the first third of the piece.</summary>
+    private void BlockStartLine(PieceBuilder b, PieceRecipe recipe, Rng rng, List<Zone> zones, (int Start, int End)?[] side)
+    {
+        var parts = new List<Zone>();
+        for (int attempt = 0; attempt < 40; attempt++)
+        {
+            PieceBuilder trial = b.Clone();
+            parts.Clear();
+            int a = rng.Range(Calm + 3, Math.Max(Calm + 4, recipe.Rows / 3));
+            if (TrunkHazard(trial, rng, side, recipe.Difficulty, 1, 1, a, parts)
+                && MapContentChecker.CheckPiece(recipe.Name, trial.ToRecords(), recipe.Kind, _quick).Passed)
+            {
+                CopyInto(trial, b);
+                zones.AddRange(parts);
+                return;
+            }
+        }
+    }
+
     private void AddHazards(PieceBuilder b, PieceRecipe recipe, Rng rng, List<Zone> zones, (int Start, int End)?[] side)
     {
         float d = recipe.Difficulty;
         int rows = recipe.Rows;
-        float perHundred = 2.5f + 9f * d;
+        float pressure = recipe.Pressure;
+        float perHundred = (2.5f + 9f * d) * pressure;
         int target = Math.Max(d > 0.02f ? 1 : 0, (int)MathF.Round(rows * perHundred / 100f + (rng.NextFloat() - 0.5f)));
-        int anyGap = (int)MathF.Round(12f - 8f * d);
-        int sameGap = (int)MathF.Round(15f - 8f * d);
+        int anyGap = Math.Max(3, (int)MathF.Round((12f - 8f * d) / pressure));
+        int sameGap = Math.Max(5, (int)MathF.Round((15f - 8f * d) / pressure));
         float[] weights =
         {
             1f,                                        // needles
-            d < 0.12f ? 0.15f : 0.7f + 0.3f * d,       // a break
-            d < 0.18f ? 0f : 0.25f + 0.5f * d,         // a hedgehog
-            d < 0.45f ? 0f : 0.8f * d,                 // a zigzag: line 0 and line 1 blocked one after the other
+            (d < 0.12f ? 0.15f : 0.7f + 0.3f * d) * pressure, // a break
+            d < 0.18f ? 0f : (0.25f + 0.5f * d) * pressure * pressure, // a hedgehog
+            d < 0.45f ? 0f : 0.8f * d * pressure,      // a zigzag: line 0 and line 1 blocked one after the other
+            d < 0.55f || pressure <= 1f ? 0f : RushWeight * (pressure - 1f), // a rush: a speed-up and bananas into breaks
         };
 
         int placed = 0;
@@ -132,7 +164,8 @@ internal sealed class PieceGenerator
             {
                 0 or 1 => TrunkHazard(trial, rng, side, d, kind, ChooseTrunk(rng, side, d, allowSide: kind == 0 || d >= 0.55f), rng.Range(Calm + 3, rows - 9), parts),
                 2 => Hedgehog(trial, rng, side, d, parts),
-                _ => Zigzag(trial, rng, side, d, parts),
+                3 => Zigzag(trial, rng, side, d, parts),
+                _ => Rush(trial, rng, d, parts),
             };
 
             if (!ok)
@@ -209,6 +242,43 @@ internal sealed class PieceGenerator
 
         b.AddOnTrunk(PrefabType.Hedgehog, t, y);
         parts.Add(new Zone(t, (int)MathF.Floor(pass - _full.HedgehogReach), (int)MathF.Ceiling(pass + _full.HedgehogReach)));
+        return true;
+    }
+
+    /// <summary>How often a rush is proposed, per unit of pressure above 1.</summary>
+    private const float RushWeight = 0.8f;
+
+    // A rush: a speed-up on line 0 or 1 with bananas on up that line into a break, and the other line broken
+    // a few rows lower, so that the way through is one well-timed jump made at the raised speed.
+    private bool Rush(PieceBuilder b, Rng rng, float d, List<Zone> parts)
+    {
+        int t = rng.Chance(0.5f) ? 1 : 2, n = 3 - t;
+        int a = rng.Range(Calm + 3, b.Rows - 24);
+        int other = a + rng.Range(5, 8), own = other + rng.Range(4, 7);
+        int otherLen = rng.Range(2, 4), ownLen = rng.Range(2, 2 + (int)MathF.Round(3f * d));
+        if (own + ownLen + 8 > b.Rows)
+        {
+            return false;
+        }
+
+        for (int r = a - 2; r <= own + ownLen; r++)
+        {
+            if (!b.IsLine(t, r) || (r >= other - 1 && r <= other + otherLen && !b.IsLine(n, r)))
+            {
+                return false;
+            }
+        }
+
+        b.AddOnTrunk(PrefabType.SpeedUp, t, a + 0.5f);
+        for (int r = a + 2; r < own - 1; r++)
+        {
+            b.AddOnTrunk(PrefabType.Banana, t, r + 0.5f);
+        }
+
+        b.SetBreak(n, other, otherLen);
+        b.SetBreak(t, own, ownLen);
+        parts.Add(new Zone(n, other, other + otherLen - 1));
+        parts.Add(new Zone(t, own, own + ownLen - 1));
         return true;
     }
 
@@ -472,9 +542,12 @@ internal sealed class PieceGenerator
         }
 
         // Power-ups now and then, on a quiet stretch of trunk.
-        int powerUps = (int)MathF.Floor(rows / 100f * (0.7f + 1.3f * d) + rng.NextFloat());
+        // Under pressure more of them, speed-ups above all: 2.5 s at the raised speed with no protection.
+        float pressure = recipe.Pressure;
+        int powerUps = (int)MathF.Floor(rows / 100f * (0.7f + 1.3f * d) * pressure + rng.NextFloat());
         PrefabType[] types = { PrefabType.Magnet, PrefabType.Shield, PrefabType.SpeedUp, PrefabType.Fever };
-        float[] weights = { 3f, 2f + 2f * d, 1f + 2f * d, d < 0.3f ? 0.3f : 0.5f + 2f * d };
+        float[] weights = { 3f, 2f + 2f * d, (1f + 2f * d) * pressure * pressure, d < 0.3f ? 0.3f : 0.5f + 2f * d };
+        float spacing = 25f / MathF.Max(1f, pressure);
         var placedY = new List<float>();
         for (int i = 0, attempt = 0; i < powerUps && attempt < 200; attempt++)
         {
@@ -485,7 +558,7 @@ internal sealed class PieceGenerator
             bool apart = true;
             foreach (float other in placedY)
             {
-                apart &= MathF.Abs(other - y) >= 25f;
+                apart &= MathF.Abs(other - y) >= spacing;
             }
 
             if (!apart || !p.SafeRun(t, r - 3, r + 3) || !p.Free(x, y))

@@ -20,6 +20,12 @@ namespace Vorlick.Game.Autoplay;
 /// gaps and broken trunks, steers to pickups when that costs nothing, pays for a revive when the banana
 /// button is offered, and dismisses the result popup.
 /// </para>
+/// <para>
+/// It plays at one of three skills (<see cref="AutopilotProfile"/>): the expert reads the whole view and
+/// plans every jump up to its top; the casual player sees only the view's lower two thirds, notices a
+/// needle, a broken trunk or a hedgehog only a reaction time after it came into that sight, looks one jump
+/// ahead and mistimes one press in twenty; the idle player starts runs and never jumps.
+/// </para>
 /// It allocates nothing per frame once its lists have grown.
 /// </summary>
 public sealed class Autopilot
@@ -32,6 +38,11 @@ public sealed class Autopilot
 
     private readonly Scene _scene;
     private readonly bool _endless;
+    private readonly AutopilotProfile _profile;
+    private readonly ReactionDelay _reaction;
+    private int _frames;
+    private Transform? _monkey;
+    private int _pendingJump, _pendingFrames;
     private readonly List<TileLayerRenderer> _layers = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _things = new();
@@ -45,12 +56,19 @@ public sealed class Autopilot
     private int _jumps;
     private float _uiCooldown;
 
-    /// <summary>Plays stage mode, or endless mode when <paramref name="endless"/>.</summary>
-    public Autopilot(Scene scene, bool endless)
+    /// <summary>
+    /// Plays stage mode, or endless mode when <paramref name="endless"/>, at the skill of
+    /// <paramref name="profile"/>; <paramref name="seed"/> draws the casual player's reaction times and slips.
+    /// </summary>
+    public Autopilot(Scene scene, bool endless, AutopilotProfile profile = AutopilotProfile.Expert, int seed = 0)
     {
         _scene = scene;
         _endless = endless;
+        _profile = profile;
+        _reaction = new ReactionDelay(seed);
     }
+
+    public AutopilotProfile profile => _profile;
 
     /// <summary>Jumps made so far (drags and keys).</summary>
     public int jumps => _jumps;
@@ -66,6 +84,7 @@ public sealed class Autopilot
         var f = InputFrame.Idle(centre);
         _uiCooldown -= frameTime;
         _sinceGather += frameTime;
+        _frames++;
 
         if (_dragFrame > 0) return ContinueDrag(ref f);
 
@@ -84,7 +103,7 @@ public sealed class Autopilot
         }
         if (Visible("PopupRevive/Show"))
         {
-            if (Visible("PopupRevive/Show/BananaBtn")) if (Ready(frameTime, 0.4f)) TapControl(ref f, "PopupRevive/Show/BananaBtn");
+            if (_profile != AutopilotProfile.Idle && Visible("PopupRevive/Show/BananaBtn")) if (Ready(frameTime, 0.4f)) TapControl(ref f, "PopupRevive/Show/BananaBtn");
             return f;
         }
         if (Visible("PopupPause/Show"))
@@ -100,6 +119,8 @@ public sealed class Autopilot
         if (Visible("MainGroup/StartArea") && !Visible("IngameGroup"))
         {
             _lastMonkeyY = float.NaN;
+            _reaction.Forget();
+            _pendingFrames = 0;
             if (_uiCooldown > 0f) return f;
             string? label = LabelOf("MainGroup/InfiniteBtn");
             bool showsEndless = label == "ENDLESS";
@@ -113,6 +134,7 @@ public sealed class Autopilot
             return f;
         }
         _wait = 0f;
+        if (_profile == AutopilotProfile.Idle) return f;
 
         // The tutorial's arrow says which way to swipe.
         var hint = Find("TutorialHint/Show");
@@ -284,7 +306,12 @@ public sealed class Autopilot
         return look;
     }
 
-    private Transform? Monkey() => _scene.Find("Player_Spine")?.transform;
+    /// <summary>The monkey's figure: looked for once, and again only when it is gone.</summary>
+    private Transform? Monkey()
+    {
+        if (_monkey == null || _monkey.gameObject.isDestroyed) _monkey = _scene.Find("Player_Spine")?.transform;
+        return _monkey;
+    }
 
     // ---------------- Decisions ----------------
     //
@@ -321,6 +348,8 @@ public sealed class Autopilot
     private readonly float[] _prize = new float[Trunks * (MaxSteps + 1)];
     private readonly int[] _reach = new int[Trunks * (MaxSteps + 1)];
     private readonly float[] _worth = new float[Trunks * (MaxSteps + 1)];
+    private readonly int[] _climbReach = new int[Trunks * (MaxSteps + 1)];
+    private readonly float[] _climbWorth = new float[Trunks * (MaxSteps + 1)];
     private readonly float[] _meetX = new float[32];
     private readonly float[] _meetLow = new float[32];
     private readonly float[] _meetHigh = new float[32];
@@ -331,13 +360,27 @@ public sealed class Autopilot
     private int _settle;
     private float _leaveLeft = 1f, _leaveRight = 1f, _enterLeft, _enterRight;
 
+    /// <summary>The casual player mistimes one press in this many, pressing it this many frames late.</summary>
+    private const int MistimedOneIn = 20;
+    private const int MistimedLate = 8;
+
+    /// <summary>What the player looks at: the whole view, or for a casual player its lower two thirds.</summary>
+    private Rect Sight(Rect view)
+    {
+        if (_profile != AutopilotProfile.Casual) return view;
+        return new Rect(view.x, view.y, view.width, view.height * (2f / 3f));
+    }
+
+    /// <summary>A needle or a broken trunk in map row <paramref name="row"/> is answered only once it has been noticed.</summary>
+    private bool Noticed(int row) => _profile != AutopilotProfile.Casual || _reaction.Noticed(row, _frames);
+
     /// <summary>−1 to jump left, +1 right, 0 to stay.</summary>
     private int DecideJump(float dt)
     {
         var cam = Camera.Main(_scene);
         var monkey = Monkey();
         if (cam == null || monkey == null || !monkey.gameObject.activeInHierarchy) return 0;
-        var view = cam.viewRect;
+        var view = Sight(cam.viewRect);
         var p = monkey.position;
         bool moved = !float.IsNaN(_lastMonkeyX) && MathF.Abs(p.X - _lastMonkeyX) > 0.001f;
         bool known = !float.IsNaN(_lastMonkeyY) && !float.IsNaN(_lastMonkeyX);
@@ -346,6 +389,13 @@ public sealed class Autopilot
         _lastMonkeyY = p.Y;
         float hands = p.Y + FigureHeight;
         WatchHazards(view, hands);
+        if (_pendingFrames > 0)
+        {
+            // A mistimed press goes out late, whatever the screen shows meanwhile.
+            if (--_pendingFrames > 0) return 0;
+            _settle = 3;
+            return _pendingJump;
+        }
         if (_settle > 0) { _settle--; return 0; } // a jump was just pressed
         if (!known || moved) return 0;          // in the air, or just seen for the first time
         if (_speed < 0.5f) return 0;            // standing still: the run is not live (intro, knock-back, outro)
@@ -359,6 +409,12 @@ public sealed class Autopilot
         MarkPrizes(view, hands, steps);
         MarkUnsafe(hands, steps);
         int first = Plan(hands, steps, v);
+        if (first != 0 && _profile == AutopilotProfile.Casual && _reaction.OneIn(MistimedOneIn))
+        {
+            _pendingJump = first;
+            _pendingFrames = MistimedLate;
+            return 0;
+        }
         if (first != 0) _settle = 3;
         return first;
     }
@@ -377,6 +433,8 @@ public sealed class Autopilot
             for (int r = 0; r < _rows; r++)
             {
                 var look = TileAt(view, tx, _row0 + r + 0.5f);
+                // A hazard not yet noticed looks like plain bark.
+                if ((look == Look.Needles || look == Look.Broken) && !Noticed(_row0 + r)) look = Look.Bark;
                 _grid[k * MaxRows + r] = look;
                 if (look != Look.Nothing && r > highest) highest = r;
             }
@@ -463,6 +521,19 @@ public sealed class Autopilot
         // After a landing the figure is seen standing a frame later, and the next jump pressed after that.
         int jumpSteps = Math.Max(1, (int)MathF.Ceiling((rise + v * LandingDelay) / Step));
         int firstMove = 0;
+        // One jump ahead at most (the casual player): what follows a landing is climbing on, no second jump.
+        bool oneJump = _profile == AutopilotProfile.Casual;
+        var landReach = oneJump ? _climbReach : _reach;
+        var landWorth = oneJump ? _climbWorth : _worth;
+        if (oneJump)
+            for (int k = 0; k < Trunks; k++)
+                for (int i = steps; i >= 0; i--)
+                {
+                    int at = k * W + i;
+                    bool end = _unsafe[at] || i == steps;
+                    _climbReach[at] = end ? i : _climbReach[at + 1];
+                    _climbWorth[at] = end ? 0f : _climbWorth[at + 1] + _prize[at + 1];
+                }
         for (int i = steps; i >= 0; i--)
         {
             for (int k = 0; k < Trunks; k++)
@@ -480,8 +551,8 @@ public sealed class Autopilot
                     if (n < 0 || n >= Trunks || !CanJump(k, n, h, rise)) continue;
                     int j = Math.Min(steps, i + jumpSteps);
                     int landing = n * W + j;
-                    int r = _reach[landing];
-                    float w = _worth[landing] - JumpCost;
+                    int r = landReach[landing];
+                    float w = landWorth[landing] - JumpCost;
                     for (int s = i + 1; s <= j; s++) w += _prize[n * W + s];
                     if (r > reach || (r == reach && w > worth + 0.5f))
                     {
@@ -553,6 +624,7 @@ public sealed class Autopilot
             if (!r.gameObject.CompareTag("Hedgehog")) continue;
             var hp = r.transform.position;
             if (!Shown(r) || !view.Contains(new Vector2(hp.X, hp.Y))) { _lastY[i] = float.NaN; continue; }
+            if (_profile == AutopilotProfile.Casual && !_reaction.Noticed(r, _frames)) continue;
             bool falling = !float.IsNaN(_lastY[i]) && hp.Y < _lastY[i] - 0.001f;
             _lastY[i] = hp.Y;
             if (hp.Y < hands - FigureHeight - 1f) continue; // passed, or resting below
@@ -566,6 +638,7 @@ public sealed class Autopilot
         {
             var w = _warnings[i];
             if (!Shown(w)) { _warnedAt[i] = float.NaN; continue; }
+            if (_profile == AutopilotProfile.Casual && !_reaction.Noticed(w, _frames)) continue;
             if (float.IsNaN(_warnedAt[i])) _warnedAt[i] = hands;
             // Woken ten below its perch, it leaps 35 up and drops at 1.25 times the climb: they meet 20 higher.
             AddMeet(w.transform.position.X, _warnedAt[i] + 18.2f, _warnedAt[i] + 21.2f);

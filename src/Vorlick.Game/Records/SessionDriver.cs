@@ -15,13 +15,22 @@ public sealed class SessionDriver
     private readonly Replay? _replay;
     private readonly bool _autoplay;
     private readonly bool _endless;
+    private readonly AutopilotProfile _profile;
+    private readonly int _seed;
     private Autopilot? _pilot;
     private Scene? _pilotScene;
     private int _frame;
     private int _event;
 
-    public SessionDriver(GameApp app, bool autoplay, bool endless, Replay? replay)
+    /// <summary>
+    /// The autopilot (when <paramref name="autoplay"/>) plays at the skill of <paramref name="profile"/>, its
+    /// slips drawn from <paramref name="seed"/>; a replay plays back <paramref name="replay"/>.
+    /// </summary>
+    public SessionDriver(GameApp app, bool autoplay, bool endless, Replay? replay,
+        AutopilotProfile profile = AutopilotProfile.Expert, int seed = 0)
     {
+        _profile = profile;
+        _seed = seed;
         _app = app;
         _autoplay = autoplay;
         _endless = endless;
@@ -68,7 +77,7 @@ public sealed class SessionDriver
             if (!ReferenceEquals(_pilotScene, _app.scene))
             {
                 _pilotScene = _app.scene;
-                _pilot = new Autopilot(_app.scene, _endless);
+                _pilot = new Autopilot(_app.scene, _endless, _profile, _seed);
             }
             input = _pilot!.Next(dt);
         }
