@@ -543,6 +543,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             catch (Exception ex) { _app.log.Error($"Ending the last frame failed: {ex}"); }
         }
         if (_watching != null) { _watching.Dispose(); _watching = null; _app = _home; }
+        if (_renderer != null) _app.log.Info(_renderer.Describe());
         try { _app.Close(); }
         catch (Exception ex) { _app.log.Error($"Closing the game failed: {ex}"); }
         SavePlacement();
