@@ -107,7 +107,6 @@ public sealed class RecordBook
 
     // ---------------- Files ----------------
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     /// <summary>
     /// Reads both files. Never throws: a file that cannot be used (not a regular file, over 1 MB, not JSON,
@@ -122,7 +121,7 @@ public sealed class RecordBook
         string recordsPath = Path.Combine(folder, RecordsFile);
         var lists = Read(recordsPath, log, now, bytes =>
         {
-            var b = JsonSerializer.Deserialize<RecordBook>(bytes);
+            var b = JsonSerializer.Deserialize(bytes, RecordsJson.Default.RecordBook);
             if (b == null) return null;
             DropForeignReplays(b.endless, recordsPath, log);
             DropForeignReplays(b.stage, recordsPath, log);
@@ -137,8 +136,8 @@ public sealed class RecordBook
 
     public void Save(string folder)
     {
-        AtomicFile.Write(Path.Combine(folder, RecordsFile), JsonSerializer.SerializeToUtf8Bytes(this, Json));
-        AtomicFile.Write(Path.Combine(folder, StatsFile), JsonSerializer.SerializeToUtf8Bytes(stats, Json));
+        AtomicFile.Write(Path.Combine(folder, RecordsFile), JsonSerializer.SerializeToUtf8Bytes(this, RecordsJson.Indented.RecordBook));
+        AtomicFile.Write(Path.Combine(folder, StatsFile), JsonSerializer.SerializeToUtf8Bytes(stats, RecordsJson.Indented.LifetimeStats));
     }
 
     /// <summary>Removes a kept replay (a plain name of the replays folder); a failure only leaves the file.</summary>
@@ -292,4 +291,16 @@ public sealed class RecordBook
         }
         return null;
     }
+}
+
+/// <summary>
+/// The records' files as the compiler wrote their readers and writers (no reflection, nothing compiled at
+/// the first write in a session): read with the default settings, written indented.
+/// </summary>
+[JsonSerializable(typeof(RecordBook))]
+[JsonSerializable(typeof(LifetimeStats))]
+internal sealed partial class RecordsJson : JsonSerializerContext
+{
+    /// <summary>The same contracts, written indented as the files have always been.</summary>
+    public static RecordsJson Indented { get; } = new(new JsonSerializerOptions { WriteIndented = true });
 }
