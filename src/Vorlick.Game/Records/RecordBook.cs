@@ -136,17 +136,14 @@ public sealed class RecordBook
 
     public void Save(string folder)
     {
-        AtomicFile.Write(Path.Combine(folder, RecordsFile), JsonSerializer.SerializeToUtf8Bytes(this, RecordsJson.Indented.RecordBook));
-        AtomicFile.Write(Path.Combine(folder, StatsFile), JsonSerializer.SerializeToUtf8Bytes(stats, RecordsJson.Indented.LifetimeStats));
+        AtomicFile.Write(Path.Combine(folder, RecordsFile), ListsBytes());
+        AtomicFile.Write(Path.Combine(folder, StatsFile), StatsBytes());
     }
 
-    /// <summary>Removes a kept replay (a plain name of the replays folder); a failure only leaves the file.</summary>
-    public static void DeleteReplay(string folder, string name)
-    {
-        if (!DataFile.IsPlainName(name, out _)) return;
-        try { File.Delete(Path.Combine(folder, ReplayFolder, name)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    /// <summary>What <see cref="RecordsFile"/> holds for the lists as they are now.</summary>
+    public byte[] ListsBytes() => JsonSerializer.SerializeToUtf8Bytes(this, RecordsJson.Indented.RecordBook);
+    /// <summary>What <see cref="StatsFile"/> holds for the statistics as they are now.</summary>
+    public byte[] StatsBytes() => JsonSerializer.SerializeToUtf8Bytes(stats, RecordsJson.Indented.LifetimeStats);
 
     /// <summary>
     /// Removes the replays (".vrp", and the temporary files of interrupted writes) in the replays folder that
