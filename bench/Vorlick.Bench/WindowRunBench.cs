@@ -32,7 +32,8 @@ public static class WindowRunBench
             var work = new double[capacity];
             var present = new double[capacity];
             var cpu = new double[capacity];
-            int n = 0, gameOver16 = 0, machine16 = 0;
+            int n = 0, gameOver16 = 0, machine16 = 0, firstRunFrame = -1;
+            RunRecords? records = null;
             long last = 0;
             double lastCpu = 0;
             var options = new HostOptions
@@ -61,6 +62,8 @@ public static class WindowRunBench
                         cpu[n] = frameCpu;
                         if (work[n] > Budget) { if (frameCpu > Budget) gameOver16++; else machine16++; }
                         n++;
+                        records ??= app.scene?.Get<RunRecords>();
+                        if (firstRunFrame < 0 && records != null && records.session.runsStarted > 0) firstRunFrame = n;
                     }
                     last = now;
                     lastCpu = nowCpu;
@@ -69,12 +72,15 @@ public static class WindowRunBench
             var clock = Stopwatch.StartNew();
             using (var host = new VorlickHost(app, options)) host.Run();
             clock.Stop();
-            var records = app.scene?.Get<RunRecords>();
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine($"window-run: {seconds} s of game time, seed {seed}, {n} frames in {clock.Elapsed.TotalSeconds.ToString("0.0", inv)} s; " +
                               $"runs {records?.session.runsStarted ?? 0}, stages cleared {records?.session.stagesCleared ?? 0}");
             Console.WriteLine($"  game's work per frame: {Stats(work, n)}");
+            if (firstRunFrame > 0)
+                Console.WriteLine($"  game's work from the first run on ({n - firstRunFrame} frames, the boot and the scene's loading left out): {Stats(work[firstRunFrame..n], n - firstRunFrame)}");
             Console.WriteLine($"  present:               {Stats(present, n)}");
+            if (firstRunFrame > 0)
+                Console.WriteLine($"  thread CPU from the first run on: {Stats(cpu[firstRunFrame..n], n - firstRunFrame)}");
             Console.WriteLine($"  thread CPU per frame:  {Stats(cpu, n)}");
             Console.WriteLine($"  frames over 16.7 ms of game's work: {gameOver16} the game's (thread CPU over 16.7 ms), {machine16} the machine's");
             Console.WriteLine($"  managed heap at the end {GC.GetTotalMemory(false) / (1024 * 1024)} MB, resident {Environment.WorkingSet / (1024 * 1024)} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
