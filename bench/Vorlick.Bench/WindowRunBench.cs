@@ -1,3 +1,4 @@
+using Vorlick.Desktop.Diagnostics;
 using System.Diagnostics;
 using System.Globalization;
 using Vorlick.Desktop;
@@ -12,7 +13,7 @@ namespace Vorlick.Bench;
 /// through stage changes, game overs and the records writes, and every frame is timed: the game's own work
 /// (update, list building and submitting: the frame's wall time less the present), the present, and the
 /// main thread's CPU time over the frame. A frame over 16.7 ms counts as the game's when its thread also
-/// used that much CPU (not only waited for the machine).
+/// used that much CPU (not only waited for the machine). Then the host's own report, as --frame-stats prints it.
 /// </summary>
 public static class WindowRunBench
 {
@@ -36,8 +37,10 @@ public static class WindowRunBench
             RunRecords? records = null;
             long last = 0;
             double lastCpu = 0;
+            var stats = new FrameStats();
             var options = new HostOptions
             {
+                frameStats = stats,
                 title = "Vorlick window-run bench",
                 windowSize = (HostOptions.DefaultWidth, HostOptions.DefaultHeight),
                 exactSize = true,
@@ -83,6 +86,7 @@ public static class WindowRunBench
                 Console.WriteLine($"  thread CPU from the first run on: {Stats(cpu[firstRunFrame..n], n - firstRunFrame)}");
             Console.WriteLine($"  thread CPU per frame:  {Stats(cpu, n)}");
             Console.WriteLine($"  frames over 16.7 ms of game's work: {gameOver16} the game's (thread CPU over 16.7 ms), {machine16} the machine's");
+            Console.Write(stats.Report());
             Console.WriteLine($"  managed heap at the end {GC.GetTotalMemory(false) / (1024 * 1024)} MB, resident {Environment.WorkingSet / (1024 * 1024)} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
             return 0;
         }

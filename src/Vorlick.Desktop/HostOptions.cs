@@ -38,6 +38,9 @@ public sealed class HostOptions
     /// null makes the host listen itself.</summary>
     public StopSignals? stopSignals { get; init; }
 
+    /// <summary>Collects every drawn frame's pacing (--frame-stats), or null.</summary>
+    public Diagnostics.FrameStats? frameStats { get; init; }
+
     /// <summary>Called after each presented frame with what its draw cost.</summary>
     public Action<DrawTiming>? frameDrawn { get; init; }
 
@@ -75,6 +78,7 @@ public sealed class HostOptions
             fixedFrameTime = screenshot ? 1f / 60f : null,
             limitFrameRate = !screenshot,
             fullSpeedWhenInactive = screenshot,
+            frameStats = launch.launchArguments.ContainsKey("frame-stats") ? new Diagnostics.FrameStats() : null,
         };
     }
 }

@@ -70,13 +70,14 @@ public sealed class LaunchOptions
         "  --mode stage|endless   the mode the autopilot plays (default: stage)\n" +
         "  --seconds N            run N seconds of game time, then exit\n" +
         "  --test-pattern         draw the host's test pattern instead of the game (for checking the window)\n" +
+        "  --frame-stats          print the frames' pacing at close (the game's work, its CPU time, the present)\n" +
         "  --version              print the game's version and exit\n" +
         "  --help                 print this text and exit\n";
 
     /// <summary>Flags that only switch something on: stored in the launch arguments as "name" = "1".</summary>
-    private static readonly string[] SwitchFlags = { "no-videos", "gallery", "editor", "play", "debug", "log-run" };
+    private static readonly string[] SwitchFlags = { "no-videos", "gallery", "editor", "play", "debug", "log-run", "frame-stats" };
     /// <summary>The flags that only mean something with a window (a headless session has none to show or shoot).</summary>
-    private static readonly string[] WindowOnlyFlags = { "screenshot", "frames", "windowed", "editor", "open", "play", "gallery", "test-pattern" };
+    private static readonly string[] WindowOnlyFlags = { "screenshot", "frames", "windowed", "editor", "open", "play", "gallery", "test-pattern", "frame-stats" };
 
     /// <summary>Reads a command line. Returns false with a one-line <paramref name="error"/> naming the flag at fault.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)

@@ -62,6 +62,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     private long _drawStarted;
     private long _drawBuilt;
     private long _drawSubmitted;
+    private long _updateStarted, _updateEnded;
+    private double _updateCpu, _submittedCpu;
     private readonly StopSignals _stop;
     private readonly bool _ownsStop;
     // Runs before the base constructor makes the window: the window's class and app id are set at its making.
@@ -236,7 +238,10 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         }
 
         _drewThisFrame = false;
+        _updateStarted = Stopwatch.GetTimestamp();
+        if (_options.frameStats != null) _updateCpu = Diagnostics.ThreadClock.CpuMs();
         _app.UpdateFrame(dt, frame);
+        _updateEnded = Stopwatch.GetTimestamp();
         _open = OpenFrame.Home;
         _frameTime = dt;
         base.Update(gameTime);
@@ -372,17 +377,23 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         }
         _drawSubmitted = Stopwatch.GetTimestamp();
+        if (_options.frameStats != null) _submittedCpu = Diagnostics.ThreadClock.CpuMs();
         _drewThisFrame = true;
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_drewThisFrame && _options.frameDrawn != null)
+        if (_drewThisFrame && (_options.frameDrawn != null || _options.frameStats != null))
         {
             long presented = Stopwatch.GetTimestamp();
             double toMs = 1000.0 / Stopwatch.Frequency;
-            _options.frameDrawn(new DrawTiming((_drawBuilt - _drawStarted) * toMs, (_drawSubmitted - _drawStarted) * toMs, (presented - _drawStarted) * toMs));
+            _options.frameDrawn?.Invoke(new DrawTiming((_drawBuilt - _drawStarted) * toMs, (_drawSubmitted - _drawStarted) * toMs, (presented - _drawStarted) * toMs));
+            // The frame's own work: the update of the player's game that began it (when it had one) and its draw.
+            bool updated = _updateStarted != 0 && _updateStarted < _drawStarted;
+            _options.frameStats?.Record(updated ? (_updateEnded - _updateStarted) * toMs : 0, (_drawBuilt - _drawStarted) * toMs,
+                (_drawSubmitted - _drawBuilt) * toMs, (presented - _drawSubmitted) * toMs, updated ? _submittedCpu - _updateCpu : 0);
+            _updateStarted = 0;
         }
         if (_options.limitFrameRate) _limiter.Wait(FrameLimiter.CapFor(_app.targetFrameRate));
     }
