@@ -8,6 +8,8 @@ using Vorlick.Bench;
 //   append [pieces]     appends endless pieces to the real game scene and times every frame's update
 //   art-load [repeats]  loads all art (atlases with images, skeletons) as at start-up: cold, then warm median
 //   busy-draw [frames]  the game scene's busiest frame (four lines, fever, clouds, pack, bananas) drawn in the window
+//   window-run [seconds] [seed]  the autopilot plays in the window through stage changes and game overs; the game's
+//                       work per frame, the present and the thread's CPU time (median, p99, max), frames over 16.7 ms
 //   autopilot [stage|endless] [seconds] [seed] [quiet|loud] [profile]  the autopilot plays headless: each run's end and why,
 //                       then its figures (runs, stages, best height) and the run's cost (fps, bytes, collections)
 //   difficulty [sessions]  every stage played by the idle player, the casual one (one try per seed) and the
@@ -55,11 +57,13 @@ switch (mode)
         return SceneryBench.ArtLoad(Arg(1, 20));
     case "busy-draw": // [frames]: the real game scene's busiest run frame drawn in the window
         return SceneryBench.BusyDraw(Arg(1, 600));
+    case "window-run": // [seconds of game time] [seed]: the autopilot's session in the window, every frame timed
+        return WindowRunBench.Run(Arg(1, 180), Arg(2, 3));
     case "presentation": // [frames]: 60 skeletons, 500 tweens, 10 effects headless, then drawn with 100 texts (child "presentation-draw")
     case "presentation-draw":
         return PresentationBench.Run(args);
     default:
-        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], autopilot [stage|endless] [seconds] [seed] [quiet|loud] [idle|casual|expert], difficulty [sessions], append [pieces], art-load [repeats], busy-draw [frames], draw [frames], presentation [frames], replay-load [frames]");
+        Console.Error.WriteLine($"unknown mode '{mode}'; modes: headless [frames], climb [frames] [stage], race [pieces] [seed], autopilot [stage|endless] [seconds] [seed] [quiet|loud] [idle|casual|expert], difficulty [sessions], append [pieces], art-load [repeats], busy-draw [frames], window-run [seconds] [seed], draw [frames], presentation [frames], replay-load [frames]");
         return 2;
 }
 

@@ -1,3 +1,4 @@
+using Vorlick.Desktop.Diagnostics;
 using System.Diagnostics;
 using Vorlick.Engine;
 using Vorlick.Game.Run;

@@ -38,6 +38,9 @@ public sealed class HostOptions
     /// null makes the host listen itself.</summary>
     public StopSignals? StopSignals { get; init; }
 
+    /// <summary>Collects every drawn frame's pacing (--frame-stats), or null.</summary>
+    public Diagnostics.FrameStats? FrameStats { get; init; }
+
     /// <summary>Called after each presented frame with what its draw cost.</summary>
     public Action<DrawTiming>? FrameDrawn { get; init; }
 
@@ -75,6 +78,7 @@ public sealed class HostOptions
             FixedFrameTime = screenshot ? 1f / 60f : null,
             LimitFrameRate = !screenshot,
             FullSpeedWhenInactive = screenshot,
+            FrameStats = launch.LaunchArguments.ContainsKey("frame-stats") ? new Diagnostics.FrameStats() : null,
         };
     }
 }

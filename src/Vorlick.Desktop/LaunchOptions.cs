@@ -227,9 +227,10 @@ public sealed class LaunchOptions
             var debug = Switch("--debug", "make the tester's debug panel available (a DEBUG button on the main screen)");
             deviceModel = Text("--device-model", "NAME", "report NAME as the device model", "a name");
             var logRun = Switch("--log-run", "log the run's state changes and trunk jumps (for scripted checks of the controls)");
+            var frameStats = Switch("--frame-stats", "print the frames' pacing at close (the game's work, its CPU time, the present)");
             headless = Switch("--headless", "run without a window or audio as fast as possible (with --autoplay or --replay); " +
                 "prints one line of JSON figures at the end; not with the window's flags (--screenshot, --frames, --windowed, " +
-                "--editor, --open, --play, --gallery, --test-pattern); TERM, HUP or Ctrl+C ends it at the next frame with its line and save (exit 0)");
+                "--editor, --open, --play, --gallery, --test-pattern, --frame-stats); TERM, HUP or Ctrl+C ends it at the next frame with its line and save (exit 0)");
             autoplay = new Option<string?>("--autoplay")
             {
                 HelpName = string.Join('|', AutoplayProfiles),
@@ -257,8 +258,8 @@ public sealed class LaunchOptions
             help = new HelpOption("--help", "-h") { Description = "print this text and exit", Action = new HelpAction { MaxWidth = 110 } };
             root.Options.Add(help);
             _switches.Add(help);
-            launchSwitches = new[] { noVideos, gallery, editor, play, debug, logRun };
-            windowOnly = new Option[] { screenshot, frames, windowed, editor, open, play, gallery, testPattern };
+            launchSwitches = new[] { noVideos, gallery, editor, play, debug, logRun, frameStats };
+            windowOnly = new Option[] { screenshot, frames, windowed, editor, open, play, gallery, testPattern, frameStats };
         }
 
         public Option? Find(string alias)

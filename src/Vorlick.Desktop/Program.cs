@@ -184,7 +184,8 @@ public static class Program
             configure(watched);
             return new Watching(watched, new Vorlick.Game.Records.SessionDriver(watched, false, r.endless, r), r.watchFrom, folder);
         }
-        using var host = new VorlickHost(app, HostOptions.From(launch, stop, driver, replay != null, meter, Watch));
+        var hostOptions = HostOptions.From(launch, stop, driver, replay != null, meter, Watch);
+        using var host = new VorlickHost(app, hostOptions);
         if (DisplayCheck.AfterStart() is { } unseen)
         {
             stderr.WriteLine($"vorlick: {unseen}");
@@ -202,6 +203,7 @@ public static class Program
             return ExitFailed;
         }
         if (meter != null) stdout.WriteLine(meter.Json(app, endless, seed, counting.exceptions));
+        if (hostOptions.FrameStats is { } frameStats) stdout.Write(frameStats.Report());
         return SaveRecording(app, launch, stderr) ? host.exitCode : ExitFailed;
     }
 

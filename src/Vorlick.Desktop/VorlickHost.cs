@@ -62,6 +62,8 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     private long _drawStarted;
     private long _drawBuilt;
     private long _drawSubmitted;
+    private long _updateStarted, _updateEnded;
+    private double _updateCpu, _submittedCpu;
     private readonly StopSignals _stop;
     private readonly bool _ownsStop;
     // Runs before the base constructor makes the window: the window's class and app id are set at its making.
@@ -236,7 +238,10 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         }
 
         _drewThisFrame = false;
+        _updateStarted = Stopwatch.GetTimestamp();
+        if (_options.FrameStats != null) _updateCpu = Diagnostics.ThreadClock.CpuMs();
         _app.UpdateFrame(dt, frame);
+        _updateEnded = Stopwatch.GetTimestamp();
         _open = OpenFrame.Home;
         _frameTime = dt;
         base.Update(gameTime);
@@ -372,17 +377,23 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         }
         _drawSubmitted = Stopwatch.GetTimestamp();
+        if (_options.FrameStats != null) _submittedCpu = Diagnostics.ThreadClock.CpuMs();
         _drewThisFrame = true;
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_drewThisFrame && _options.FrameDrawn != null)
+        if (_drewThisFrame && (_options.FrameDrawn != null || _options.FrameStats != null))
         {
             long presented = Stopwatch.GetTimestamp();
             double toMs = 1000.0 / Stopwatch.Frequency;
-            _options.FrameDrawn(new DrawTiming((_drawBuilt - _drawStarted) * toMs, (_drawSubmitted - _drawStarted) * toMs, (presented - _drawStarted) * toMs));
+            _options.FrameDrawn?.Invoke(new DrawTiming((_drawBuilt - _drawStarted) * toMs, (_drawSubmitted - _drawStarted) * toMs, (presented - _drawStarted) * toMs));
+            // The frame's own work: the update of the player's game that began it (when it had one) and its draw.
+            bool updated = _updateStarted != 0 && _updateStarted < _drawStarted;
+            _options.FrameStats?.Record(updated ? (_updateEnded - _updateStarted) * toMs : 0, (_drawBuilt - _drawStarted) * toMs,
+                (_drawSubmitted - _drawBuilt) * toMs, (presented - _drawSubmitted) * toMs, updated ? _submittedCpu - _updateCpu : 0);
+            _updateStarted = 0;
         }
         if (_options.LimitFrameRate) _limiter.Wait(FrameLimiter.CapFor(_app.targetFrameRate));
     }
@@ -543,6 +554,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
             catch (Exception ex) { _app.log.Error($"Ending the last frame failed: {ex}"); }
         }
         if (_watching != null) { _watching.Dispose(); _watching = null; _app = _home; }
+        if (_renderer != null) _app.log.Info(_renderer.Describe());
         try { _app.Close(); }
         catch (Exception ex) { _app.log.Error($"Closing the game failed: {ex}"); }
         SavePlacement();

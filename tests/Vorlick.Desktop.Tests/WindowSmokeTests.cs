@@ -82,6 +82,34 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 
+    [Fact]
+    public void Frame_stats_report_every_drawn_frame_at_close_and_only_when_asked()
+    {
+        var run = RunGame("--frame-stats", "--screenshot", Path.Combine(_dir, "stats.png"), "--frames", "90", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(run.exitCode == 0, run.Describe());
+        Assert.Contains("Frame stats: 90 frames drawn", run.stdout);
+        foreach (var what in new[] { "game's work", "update", "list building", "submit", "game's thread CPU", "present" })
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(run.stdout,
+                @"^\s*" + System.Text.RegularExpressions.Regex.Escape(what) + @"\s*: median ([\d.]+) ms, p99 ([\d.]+) ms, max ([\d.]+) ms",
+                System.Text.RegularExpressions.RegexOptions.Multiline);
+            Assert.True(m.Success, $"no line for {what}\n{run.Describe()}");
+            double median = double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            double p99 = double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+            double max = double.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(median <= p99 && p99 <= max, $"{what}: {m.Value}");
+            // The first frame builds the game's scene: every part of the frame took some time somewhere.
+            Assert.True(max > 0, $"{what}: {m.Value}");
+        }
+        var over = System.Text.RegularExpressions.Regex.Match(run.stdout, @"frames over 16.7 ms of game's work: (\d+) the game's .*, (\d+) the machine's");
+        Assert.True(over.Success, run.Describe());
+        Assert.True(int.Parse(over.Groups[1].Value) + int.Parse(over.Groups[2].Value) <= 90, over.Value);
+
+        var plain = RunGame("--screenshot", Path.Combine(_dir, "plain.png"), "--frames", "3", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(plain.exitCode == 0, plain.Describe());
+        Assert.DoesNotContain("Frame stats", plain.stdout);
+    }
+
     /// <summary>Checks each mark of the test pattern at the middle of its quadrants, through the letterbox.</summary>
     private static void CheckPattern(byte[] px, int w, Letterbox lb)
     {

@@ -101,7 +101,7 @@ public static class TestPattern
 
         var repaint = scene.CreateObject("Repainted");
         repaint.transform.localPosition = new Vector3(Repainted, 0);
-        var canvas = new Texture("test-repainted", 1, 1, new byte[] { 255, 0, 0, 255 }) { smooth = false };
+        var canvas = new Texture("test-repainted", 1, 1, new byte[] { 255, 0, 0, 255 }) { smooth = false, keepsPixels = true };
         repaint.AddComponent<SpriteRenderer>().sprite = Sprite.Whole(canvas, 1f);
         repaint.AddComponent<Repaint>().texture = canvas;
     }

@@ -11,8 +11,10 @@ namespace Vorlick.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's draw lists with a SpriteBatch. A list is drawn in its own order (the engine sorted it);
 /// SpriteBatch batches neighbouring quads of one texture. Engine textures are uploaded on first use, by id,
-/// and again whenever their version changes; their pixels are premultiplied on upload so that smooth
-/// filtering does not darken edges, and item colours are premultiplied to match.
+/// and stay on the graphics card for the renderer's life (a stage change or a screen unused for a while
+/// brings no upload back); only a texture that keeps its pixels and changes them is uploaded again. Their
+/// pixels are premultiplied once, on upload, so that smooth filtering does not darken edges (item colours
+/// are premultiplied to match), and the engine's copy is then let go (<see cref="Texture.ReleasePixels"/>).
 /// Every list goes through <see cref="Draw(DrawList, Matrix, System.Numerics.Vector2)"/>: the world with the
 /// camera's matrix, later lists (an interface canvas, a full-screen cover) with theirs. Items marked
 /// <see cref="DrawItem.clipped"/> are cut to their clip rectangle with the graphics card's scissor test; a
@@ -20,14 +22,11 @@ namespace Vorlick.Desktop.Rendering;
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
 {
-    /// <summary>Textures not drawn for this many frames are released from the graphics card.</summary>
-    public const int EvictAfterFrames = 600;
-
     private sealed class Uploaded
     {
         public Texture2D gpu = null!;
         public int version;
-        public long lastFrame;
+        public int uploads;
     }
 
     private readonly GraphicsDevice _device;
@@ -38,7 +37,6 @@ public sealed class DrawListRenderer : IDisposable
     private readonly Texture2D _white;
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private byte[] _scratch = Array.Empty<byte>();
-    private long _frame;
     private Texture? _lastTexture;
     private Uploaded? _lastUploaded;
 
@@ -68,26 +66,28 @@ public sealed class DrawListRenderer : IDisposable
     public int texturesHeld => _textures.Count;
     /// <summary>Uploads done so far (first uploads and re-uploads after a change).</summary>
     public int uploads { get; private set; }
+    /// <summary>Uploads of a texture the graphics card already held (a texture that keeps and changes its pixels).</summary>
+    public int uploadsAgain { get; private set; }
+    /// <summary>Bytes of texels held on the graphics card.</summary>
+    public long bytesHeld { get; private set; }
     /// <summary>Quads handed to the SpriteBatch in the current frame.</summary>
     public int itemsDrawn { get; private set; }
     /// <summary>SpriteBatch Begin/End pairs in the current frame (a new one starts when the filter changes).</summary>
     public int batchesBegun { get; private set; }
 
-    /// <summary>Starts a frame: counts are reset, and textures unused for a long time are released.</summary>
+    /// <summary>Starts a frame: the counts are reset.</summary>
     public void BeginFrame()
     {
-        _frame++;
         itemsDrawn = 0;
         batchesBegun = 0;
-        if (_frame % 120 != 0 || _textures.Count == 0) return;
-        foreach (var pair in _textures)
-        {
-            if (_frame - pair.Value.lastFrame <= EvictAfterFrames) continue;
-            pair.Value.gpu.Dispose();
-            _textures.Remove(pair.Key);
-        }
-        _lastTexture = null;
-        _lastUploaded = null;
+    }
+
+    /// <summary>One line on the textures of the renderer's life: held, their size, uploads and the textures uploaded more than once.</summary>
+    public string Describe()
+    {
+        int twice = 0;
+        foreach (var up in _textures.Values) if (up.uploads > 1) twice++;
+        return $"Textures: {_textures.Count} held ({bytesHeld / (1024.0 * 1024.0):0.0} MB), {uploads} uploads, {twice} uploaded more than once";
     }
 
     /// <summary>Draws a list through <paramref name="transform"/>, which maps the list's space to viewport pixels.</summary>
@@ -208,11 +208,7 @@ public sealed class DrawListRenderer : IDisposable
             _lastTexture = texture;
             _lastUploaded = up;
         }
-        if (up != null && up.version == texture.version)
-        {
-            up.lastFrame = _frame;
-            return up.gpu;
-        }
+        if (up != null && (up.version == texture.version || texture.pixelsReleased)) return up.gpu;
         if (texture.width <= 0 || texture.height <= 0 || texture.pixels.Length < texture.width * texture.height * 4)
         {
             if (_failed.Add(texture.id)) _log.Error($"Texture '{texture.name}' ({texture.width}x{texture.height}) has no usable pixels; it is not drawn.");
@@ -225,10 +221,12 @@ public sealed class DrawListRenderer : IDisposable
                 up = new Uploaded { gpu = new Texture2D(_device, texture.width, texture.height, false, SurfaceFormat.Color) };
                 _textures[texture.id] = up;
                 _lastUploaded = up;
+                bytesHeld += (long)texture.width * texture.height * 4;
             }
+            else uploadsAgain++;
             Upload(up.gpu, texture);
             up.version = texture.version;
-            up.lastFrame = _frame;
+            up.uploads++;
             uploads++;
             return up.gpu;
         }
@@ -242,9 +240,21 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Premultiplies and uploads. A texture that lets its pixels go is premultiplied in place (its pixels are
+    /// dropped right after); one that keeps them goes through a scratch buffer of its own size.
+    /// </summary>
     private void Upload(Texture2D gpu, Texture texture)
     {
         int n = texture.width * texture.height * 4;
+        if (!texture.keepsPixels)
+        {
+            var pixels = texture.pixels;
+            Premultiply(pixels, pixels, n);
+            gpu.SetData(pixels, 0, n);
+            texture.ReleasePixels();
+            return;
+        }
         if (_scratch.Length < n) _scratch = new byte[n];
         Premultiply(texture.pixels, _scratch, n);
         gpu.SetData(_scratch, 0, n);

@@ -465,6 +465,12 @@ public sealed class ReplayRecorder
     /// started from, the store's key among them.</summary>
     public void Save(string path, int watchFrom = 0) => AtomicFile.Write(path, Parts(watchFrom), ownerOnly: true);
 
+    /// <summary>
+    /// The file as it stands now, as parts to be written one after another (by <see cref="BackgroundFileWriter"/>
+    /// on its own thread): the recorder only appends after them and never writes them again.
+    /// </summary>
+    public IReadOnlyList<ReadOnlyMemory<byte>> FileParts(int watchFrom = 0) => Parts(watchFrom);
+
     /// <summary>The file in order: the recorded chunks (the watch mark put in) and the closing tail.</summary>
     private List<ReadOnlyMemory<byte>> Parts(int watchFrom)
     {

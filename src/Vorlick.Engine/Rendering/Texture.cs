@@ -4,7 +4,9 @@ namespace Vorlick.Engine;
 
 /// <summary>
 /// An image the host uploads to the graphics card. Pixels are RGBA bytes, top row first, straight alpha.
-/// Changing <see cref="pixels"/> and calling <see cref="MarkChanged"/> makes the host upload it again.
+/// Changing <see cref="pixels"/> and calling <see cref="MarkChanged"/> makes the host upload it again; that
+/// needs <see cref="keepsPixels"/>, because the window host drops the pixels of every other texture once the
+/// graphics card holds them (<see cref="ReleasePixels"/>). Headless, nothing is uploaded and pixels stay.
 /// </summary>
 public sealed class Texture
 {
@@ -23,7 +25,12 @@ public sealed class Texture
     public string name { get; }
     public int width { get; }
     public int height { get; }
-    public byte[] pixels { get; }
+    /// <summary>The pixels; empty once <see cref="ReleasePixels"/> has run.</summary>
+    public byte[] pixels { get; private set; }
+    /// <summary>The pixels stay in memory after upload, so that they can be changed and uploaded again.</summary>
+    public bool keepsPixels { get; init; }
+    /// <summary>Whether the pixels were let go after upload (the graphics card holds the only copy).</summary>
+    public bool pixelsReleased { get; private set; }
     /// <summary>Bumped by <see cref="MarkChanged"/>; the host re-uploads when it differs from what it holds.</summary>
     public int version { get; private set; }
     /// <summary>Linear filtering (smooth) or point filtering (crisp pixels).</summary>
@@ -31,8 +38,16 @@ public sealed class Texture
 
     public void MarkChanged() => version++;
 
+    /// <summary>Lets go of the pixels (the host has uploaded them); does nothing for a texture that keeps them.</summary>
+    public void ReleasePixels()
+    {
+        if (keepsPixels) return;
+        pixels = Array.Empty<byte>();
+        pixelsReleased = true;
+    }
+
     /// <summary>A 1 × 1 white texture, the base of flat-coloured quads.</summary>
-    public static Texture White { get; } = new("white", 1, 1, new byte[] { 255, 255, 255, 255 });
+    public static Texture White { get; } = new("white", 1, 1, new byte[] { 255, 255, 255, 255 }) { keepsPixels = true };
 }
 
 /// <summary>A region of a texture with a pivot and a size in world units (texels / pixelsPerUnit).</summary>

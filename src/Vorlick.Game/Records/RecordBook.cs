@@ -107,7 +107,6 @@ public sealed class RecordBook
 
     // ---------------- Files ----------------
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     /// <summary>
     /// Reads both files. Never throws: a file that cannot be used (not a regular file, over 1 MB, not JSON,
@@ -122,7 +121,7 @@ public sealed class RecordBook
         string recordsPath = Path.Combine(folder, RecordsFile);
         var lists = Read(recordsPath, log, now, bytes =>
         {
-            var b = JsonSerializer.Deserialize<RecordBook>(bytes);
+            var b = JsonSerializer.Deserialize(bytes, RecordsJson.Default.RecordBook);
             if (b == null) return null;
             DropForeignReplays(b.endless, recordsPath, log);
             DropForeignReplays(b.stage, recordsPath, log);
@@ -137,17 +136,14 @@ public sealed class RecordBook
 
     public void Save(string folder)
     {
-        AtomicFile.Write(Path.Combine(folder, RecordsFile), JsonSerializer.SerializeToUtf8Bytes(this, Json));
-        AtomicFile.Write(Path.Combine(folder, StatsFile), JsonSerializer.SerializeToUtf8Bytes(stats, Json));
+        AtomicFile.Write(Path.Combine(folder, RecordsFile), ListsBytes());
+        AtomicFile.Write(Path.Combine(folder, StatsFile), StatsBytes());
     }
 
-    /// <summary>Removes a kept replay (a plain name of the replays folder); a failure only leaves the file.</summary>
-    public static void DeleteReplay(string folder, string name)
-    {
-        if (!DataFile.IsPlainName(name, out _)) return;
-        try { File.Delete(Path.Combine(folder, ReplayFolder, name)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    /// <summary>What <see cref="RecordsFile"/> holds for the lists as they are now.</summary>
+    public byte[] ListsBytes() => JsonSerializer.SerializeToUtf8Bytes(this, RecordsJson.Indented.RecordBook);
+    /// <summary>What <see cref="StatsFile"/> holds for the statistics as they are now.</summary>
+    public byte[] StatsBytes() => JsonSerializer.SerializeToUtf8Bytes(stats, RecordsJson.Indented.LifetimeStats);
 
     /// <summary>
     /// Removes the replays (".vrp", and the temporary files of interrupted writes) in the replays folder that
@@ -292,4 +288,16 @@ public sealed class RecordBook
         }
         return null;
     }
+}
+
+/// <summary>
+/// The records' files as the compiler wrote their readers and writers (no reflection, nothing compiled at
+/// the first write in a session): read with the default settings, written indented.
+/// </summary>
+[JsonSerializable(typeof(RecordBook))]
+[JsonSerializable(typeof(LifetimeStats))]
+internal sealed partial class RecordsJson : JsonSerializerContext
+{
+    /// <summary>The same contracts, written indented as the files have always been.</summary>
+    public static RecordsJson Indented { get; } = new(new JsonSerializerOptions { WriteIndented = true });
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vorlick.Engine;
+using Vorlick.Engine.Storage;
 using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
 
@@ -16,7 +17,9 @@ public sealed class SessionFigures
 /// Watches the runs as they are played and keeps their records: the session's figures, the lifetime
 /// statistics and the top ten per mode (see <see cref="RecordBook"/>), written when a run ends. With a
 /// recorder on the application, a run that enters the top ten keeps its replay beside the lists, marked
-/// to be watched from the run's first frame.
+/// to be watched from the run's first frame. The files are written in order by a
+/// <see cref="BackgroundFileWriter"/> (the frame only makes their bytes); each write's outcome is read in
+/// a later frame and logged then, and quitting waits for every pending write.
 /// The game reports hits, revives, fevers and bananas as they happen; the runs' starts and ends are seen
 /// from the state changes.
 /// </summary>
@@ -35,6 +38,12 @@ public sealed class RunRecords : Singleton<RunRecords>
     private float _runHeight;
     private int _runStartFrame;
     private int _runBananas, _runHits, _runRevives, _runFevers;
+    [NotCopied] private BackgroundFileWriter? _writer;
+    [NotCopied] private Dictionary<int, PendingWrite>? _writes;
+
+    private enum WriteKind { Lists, Stats, Replay, Removal }
+    /// <summary>What a queued write is for: the entry whose replay it is, the play time the statistics hold.</summary>
+    private readonly record struct PendingWrite(WriteKind kind, string folder, RecordEntry? entry, double playSeconds);
 
     /// <summary>Raised after a run's records were written (the popup refreshes).</summary>
     public event Action? changed;
@@ -75,6 +84,7 @@ public sealed class RunRecords : Singleton<RunRecords>
 
     protected override void LateUpdate()
     {
+        Collect();
         var gm = GameManager.instance;
         var state = gm.GameState;
         if (state == eGameState.Intro && _last != eGameState.Intro) BeginRun(gm);
@@ -112,6 +122,7 @@ public sealed class RunRecords : Singleton<RunRecords>
         session.bestHeight = MathF.Max(session.bestHeight, _runHeight);
         session.bestScore = MathF.Max(session.bestScore, score);
 
+        Collect();
         var b = book;
         b.stats.AddRun(_runHeight, _runBananas, _runHits, _runRevives, _runFevers, cleared);
 
@@ -136,36 +147,73 @@ public sealed class RunRecords : Singleton<RunRecords>
                     + "-" + recorder.frameCount.ToString(CultureInfo.InvariantCulture) + ".vrp";
             b.Add(entry, _runEndless, out dropped);
         }
-        if (TrySave(b, folder))
-        {
-            if (recorder != null && entry.replay.Length > 0)
-            {
-                try { recorder.Save(Path.Combine(folder, RecordBook.ReplayFolder, entry.replay), _runStartFrame); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Warning($"Records: the run's replay could not be kept ({e.Message}).");
-                    entry.replay = "";
-                    TrySave(b, folder);
-                }
-            }
-        }
-        else entry.replay = "";
-        if (dropped != null && dropped.replay.Length > 0) RecordBook.DeleteReplay(folder, dropped.replay);
+        int saved = Save(b, folder);
+        if (recorder != null && entry.replay.Length > 0)
+            Queue(Writer.Write(Path.Combine(folder, RecordBook.ReplayFolder, entry.replay), recorder.FileParts(_runStartFrame), ownerOnly: true, after: saved),
+                new PendingWrite(WriteKind.Replay, folder, entry, 0));
+        // The replay that fell off goes once the lists without it are on disk.
+        if (dropped != null && dropped.replay.Length > 0 && DataFile.IsPlainName(dropped.replay, out _))
+            Queue(Writer.Delete(Path.Combine(folder, RecordBook.ReplayFolder, dropped.replay), after: saved), new PendingWrite(WriteKind.Removal, folder, null, 0));
         changed?.Invoke();
     }
 
-    private bool TrySave(RecordBook b, string folder)
+    private BackgroundFileWriter Writer => _writer ??= new BackgroundFileWriter();
+
+    private void Queue(int ticket, PendingWrite what) => (_writes ??= new Dictionary<int, PendingWrite>())[ticket] = what;
+
+    /// <summary>Queues both files as the book stands now; returns the lists' ticket (the replay follows it).</summary>
+    private int Save(RecordBook b, string folder)
     {
-        try
+        int lists = Writer.Write(Path.Combine(folder, RecordBook.RecordsFile), b.ListsBytes());
+        Queue(lists, new PendingWrite(WriteKind.Lists, folder, null, 0));
+        Queue(Writer.Write(Path.Combine(folder, RecordBook.StatsFile), b.StatsBytes()), new PendingWrite(WriteKind.Stats, folder, null, b.stats.playSeconds));
+        return lists;
+    }
+
+    /// <summary>
+    /// Takes the outcomes of the writes that have finished: a failure is one log line; a replay that could
+    /// not be kept (or whose record could not be written) leaves its entry without one, and the lists are
+    /// written again when the record already named it.
+    /// </summary>
+    private void Collect()
+    {
+        if (_writer == null || _writes == null) return;
+        bool again = false;
+        while (_writer.TryTake(out var done))
         {
-            b.Save(folder);
-            _savedPlaySeconds = b.stats.playSeconds;
-            return true;
+            if (!_writes.Remove(done.ticket, out var what)) continue;
+            switch (what.kind)
+            {
+                case WriteKind.Lists:
+                case WriteKind.Stats:
+                    if (!done.succeeded) log.Warning($"Records: could not write the records in {what.folder} ({done.error}).");
+                    else if (what.kind == WriteKind.Stats) _savedPlaySeconds = what.playSeconds;
+                    break;
+                case WriteKind.Replay:
+                    if (done.succeeded) break;
+                    if (!done.skipped)
+                    {
+                        log.Warning($"Records: the run's replay could not be kept ({done.error}).");
+                        again = true;
+                    }
+                    what.entry!.replay = "";
+                    break;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (again)
         {
-            log.Warning($"Records: could not write the records in {folder} ({e.Message}).");
-            return false;
+            Save(book, Folder);
+            changed?.Invoke();
+        }
+    }
+
+    /// <summary>Waits for every write handed over so far and takes their outcomes (and those of any write they led to).</summary>
+    public void FinishWrites()
+    {
+        while (_writer is { } w && _writes is { Count: > 0 })
+        {
+            w.Flush();
+            Collect();
         }
     }
 
@@ -174,6 +222,17 @@ public sealed class RunRecords : Singleton<RunRecords>
     /// <summary>A session that closes mid-run (a stop signal, the window closed) keeps the time it played.</summary>
     protected override void OnApplicationQuit()
     {
-        if (_book != null && _book.stats.playSeconds != _savedPlaySeconds) TrySave(_book, Folder);
+        FinishWrites();
+        if (_book != null && _book.stats.playSeconds != _savedPlaySeconds) Save(_book, Folder);
+        FinishWrites();
+        _writer?.Dispose();
+        _writer = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        FinishWrites();
+        _writer?.Dispose();
+        _writer = null;
     }
 }

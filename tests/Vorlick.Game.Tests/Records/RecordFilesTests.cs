@@ -129,6 +129,8 @@ public sealed class RecordFilesTests : IDisposable
 
         for (int i = 0; i < 60 * 90 && records.session.runsEnded == 0; i++) driver.Step(1f / 60f);
         Assert.True(records.session.runsEnded > 0, "the autopilot never finished a run in 90 s");
+        // The files are written off the frame; their outcomes are taken once they are on disk.
+        records.FinishWrites();
 
         var kept = Directory.GetFiles(replays, "*.vrp");
         if (recordsWritable)

@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 
-namespace Vorlick.Bench;
+namespace Vorlick.Desktop.Diagnostics;
 
 /// <summary>
 /// CPU time the calling thread has used, in milliseconds (Linux: the thread's CPU clock). Set beside a frame's
 /// wall time it tells a slow frame that did more work from one whose thread was not running. Elsewhere it
 /// falls back to the process's CPU time.
 /// </summary>
-internal static class ThreadClock
+public static class ThreadClock
 {
     private const int ClockThreadCpuTimeId = 3;
 
