@@ -114,6 +114,7 @@ public static class InterfaceBuilder
             RaceInterfaceBuilder.FillResultPopup(scene, body, pool);
             var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -240), "green");
             again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
+            gm.GetComponent<ToastMessage>()!.resultBack = again.GetComponent<Button>();
         });
         SkinPopupBuilder.BuildSkinPopup(scene, root, pool);
 
