@@ -35,6 +35,7 @@ namespace Vorlick.DevAids;
 /// (giving the bananas and progress it needs), the monkey is put just below the stage top so that it clears
 /// it and the bird carries it off, or a fever starts with bananas placed on the trunks above the monkey
 /// (these change the run, not the saved data, except "revive"'s bananas).</item>
+/// <item>"pause": a run as for "countdown", left paused on the pause menu.</item>
 /// <item>"result": switches to endless mode, starts a run and loses it after three seconds, ending on the
 /// result popup.</item>
 /// <item>"climb": a run of the fifth stage (no tutorial).</item>
@@ -81,6 +82,7 @@ public sealed class DemoScreen : Component
             case "run":
             case "pack":
             case "countdown":
+            case "pause":
             case "revive":
             case "clear":
             case "fever":
@@ -152,7 +154,7 @@ public sealed class DemoScreen : Component
         var pivot = ItemManager.instance.Player?.transform;
         var state = pivot != null && pivot.childCount > 0 ? pivot.GetChild(0).gameObject.GetComponent<PlayerState>() : null;
         // The staged screens of a first-stage run go on without the lesson's hints.
-        if (demo is "countdown" or "revive" or "clear" or "fever" && TutorialManager.instance != null) TutorialManager.instance.isStart = false;
+        if (demo is "countdown" or "pause" or "revive" or "clear" or "fever" && TutorialManager.instance != null) TutorialManager.instance.isStart = false;
         switch (demo)
         {
             case "lines3-run":
@@ -191,9 +193,10 @@ public sealed class DemoScreen : Component
                 ProgressManager.instance.GiveGap();
                 break;
             case "countdown":
+            case "pause":
                 if (_live < 0.5f) return;
                 gm.GamePause();
-                gm.GamePause();
+                if (demo == "countdown") gm.GamePause();
                 break;
             case "revive":
                 if (_live < 0.5f) return;

@@ -133,13 +133,22 @@ public static class HudBuilder
 /// </summary>
 public sealed class KeyControls : Component
 {
-    [NotCopied] private Button? _start, _pause, _records;
+    [NotCopied] private Button? _start, _pause, _records, _resume;
 
     protected override void Update()
     {
         var input = this.input;
         if (input.KeyPressed(GameKeys.Submit)) Press(ref _start, "StartArea");
-        if (input.KeyPressed(GameKeys.Pause)) Press(ref _pause, "PauseBtn");
+        if (input.KeyPressed(GameKeys.Pause))
+        {
+            // The pause menu lies over the pause control: there P presses the menu's RESUME, so P toggles.
+            if (GameManager.instance.GameState == eGameState.Pause && UIManager.instance.GetIsPopup("PopupPause"))
+            {
+                _resume ??= UIManager.instance.GetObj("PopupPause")?.transform.Find("Show")?.Find("Resume")?.gameObject.GetComponent<Button>();
+                if (_resume != null && _resume.IsInteractable()) _resume.Click();
+            }
+            else Press(ref _pause, "PauseBtn");
+        }
         if (input.KeyPressed(GameKeys.Records) && GameManager.instance.GameState == eGameState.Main
             && (UIManager.instance.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
     }

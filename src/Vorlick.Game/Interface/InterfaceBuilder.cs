@@ -4,6 +4,7 @@ using Vorlick.Game.Run;
 using Vorlick.Game.Rivals;
 using Vorlick.Game.Skins;
 using Vorlick.Game.Records;
+using Vorlick.Game.SavedData;
 
 namespace Vorlick.Game.Interface;
 
@@ -97,11 +98,7 @@ public static class InterfaceBuilder
         backgrounds.Stretch();
 
         // Popups.
-        BuildPopup(scene, root, pool, "PopupPause", "PAUSED", withButton: true, body =>
-        {
-            var resume = PillButton(body, "Resume", "RESUME", Centre, new Vector2(520, 150), new Vector2(0, -60), "green");
-            resume.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
-        });
+        BuildPopup(scene, root, pool, "PopupPause", "PAUSED", withButton: true, body => BuildPauseMenu(scene, body, ui, gm));
         BuildPopup(scene, root, pool, "PopupSetting", "SETTINGS", withButton: false, body =>
         {
             SettingsPanelBuilder.BuildSettingsPanel(scene, body);
@@ -146,6 +143,49 @@ public static class InterfaceBuilder
         HudBuilder.BuildHud(scene, canvas, root, pool);
         ui.UIPool = pool.ToArray();
         ui.buildArt = null;
+    }
+
+    /// <summary>
+    /// The pause menu: RESUME (the 3-2-1 countdown), RESTART (the run ends and the next one of the same stage
+    /// or mode starts at once), HOME (the run ends, the main screen shows), the music, sound and screen-shake
+    /// switches, and the keys.
+    /// </summary>
+    private static void BuildPauseMenu(Scene scene, Transform body, UIManager ui, GameManager gm)
+    {
+        var resume = PillButton(body, "Resume", "RESUME", Centre, new Vector2(520, 140), new Vector2(0, 215), "green");
+        resume.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
+        var restart = PillButton(body, "Restart", "RESTART", Centre, new Vector2(520, 120), new Vector2(0, 70), "orange");
+        restart.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.EndRunByPlayer(again: true); });
+        var home = PillButton(body, "Home", "HOME", Centre, new Vector2(520, 120), new Vector2(0, -65), "blue");
+        home.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.EndRunByPlayer(again: false); });
+
+        var options = scene.Find("OptionManager")?.GetComponent<OptionManager>();
+        var switches = new (string name, string label, OptionSwitch which)[]
+        {
+            ("MusicSwitch", "MUSIC", OptionSwitch.Music), ("SoundSwitch", "SOUND", OptionSwitch.Sound), ("ShakeSwitch", "SHAKE", OptionSwitch.ScreenShake),
+        };
+        for (int i = 0; i < switches.Length; i++)
+        {
+            var (name, label, which) = switches[i];
+            var b = PillButton(body, name, label, Centre, new Vector2(240, 96), new Vector2(-255 + 255 * i, -200), "white");
+            var text = b.GetComponentInChildren<UIText>()!;
+            text.fontSize = 34;
+            text.color = Ink;
+            var shown = b.AddComponent<OptionSwitchLabel>();
+            shown.label = text;
+            shown.title = label;
+            shown.which = which;
+            b.GetComponent<Button>()!.onClick.AddListener(() =>
+            {
+                ui.BtnSound();
+                if (options == null) return;
+                if (which == OptionSwitch.Music) options.SetMusic();
+                else if (which == OptionSwitch.Sound) options.SetSound();
+                else options.SetScreenShake();
+            });
+        }
+        var keys = UIBuild.Text(body, "Keys", "\u2190 \u2192 jump  \u00B7  P or Esc resume", 36, Ink);
+        keys.uiRect.Place(Centre, new Vector2(780, 70), new Vector2(0, -320));
     }
 
     private static UIRect Group(Transform parent, string name)
@@ -256,6 +296,35 @@ public static class InterfaceBuilder
             AnimatorPresets.Popup(btn.gameObject.AddComponent<Animator>(), bOpen, bClose);
             pool.Add(new ObjectInfo(name + "Btn", btn.gameObject));
         }
+    }
+}
+
+public enum OptionSwitch { Music, Sound, ScreenShake }
+
+/// <summary>Keeps a pause-menu switch's label on its option: "MUSIC ON" or "MUSIC OFF".</summary>
+public sealed class OptionSwitchLabel : Component
+{
+    public UIText? label;
+    public string title = "";
+    public OptionSwitch which;
+    [NotCopied] private string? _on, _off;
+    [NotCopied] private int _shown = -1;
+
+    protected override void Update()
+    {
+        if (label == null) return;
+        var options = OptionManager.instance;
+        bool on = which switch
+        {
+            OptionSwitch.Music => options.music,
+            OptionSwitch.Sound => options.sound,
+            _ => options.screenShake,
+        };
+        if (_shown == (on ? 1 : 0)) return;
+        _shown = on ? 1 : 0;
+        _on ??= title + " ON";
+        _off ??= title + " OFF";
+        label.text = on ? _on : _off;
     }
 }
 

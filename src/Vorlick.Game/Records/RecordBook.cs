@@ -34,6 +34,8 @@ public sealed class LifetimeStats
     public int revives { get; set; }
     public int stagesCleared { get; set; }
     public int fevers { get; set; }
+    /// <summary>Runs the player ended from the pause menu (RESTART, HOME); counted in <see cref="runs"/> too.</summary>
+    public int endedByPlayer { get; set; }
 
     /// <summary>Counts one finished run with its figures.</summary>
     public void AddRun(double metres, long runBananas, int runHits, int runRevives, int runFevers, bool cleared)
@@ -225,6 +227,7 @@ public sealed class RecordBook
                 case nameof(LifetimeStats.revives): ok = Count(v, out int revives); s.revives = revives; break;
                 case nameof(LifetimeStats.stagesCleared): ok = Count(v, out int cleared); s.stagesCleared = cleared; break;
                 case nameof(LifetimeStats.fevers): ok = Count(v, out int fevers); s.fevers = fevers; break;
+                case nameof(LifetimeStats.endedByPlayer): ok = Count(v, out int ended); s.endedByPlayer = ended; break;
                 case nameof(LifetimeStats.bananas):
                     long bananas = 0;
                     ok = v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out bananas) && bananas >= 0;

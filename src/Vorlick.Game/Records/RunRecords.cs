@@ -35,6 +35,7 @@ public sealed class RunRecords : Singleton<RunRecords>
     private float _runHeight;
     private int _runStartFrame;
     private int _runBananas, _runHits, _runRevives, _runFevers;
+    private bool _runEndedByPlayer;
 
     /// <summary>Raised after a run's records were written (the popup refreshes).</summary>
     public event Action? changed;
@@ -72,6 +73,8 @@ public sealed class RunRecords : Singleton<RunRecords>
     public void CountRevive() { session.revives++; if (_inRun) _runRevives++; }
     public void CountFever() { session.fevers++; if (_inRun) _runFevers++; }
     public void CountBanana() { session.bananas++; if (_inRun) _runBananas++; }
+    /// <summary>The run in play is being ended by the player (the pause menu's RESTART or HOME).</summary>
+    public void EndedByPlayer() { if (_inRun) _runEndedByPlayer = true; }
 
     protected override void LateUpdate()
     {
@@ -99,6 +102,7 @@ public sealed class RunRecords : Singleton<RunRecords>
         _runStage = DataManager.instance.nowStage + 1;
         _runHeight = 0f;
         _runBananas = _runHits = _runRevives = _runFevers = 0;
+        _runEndedByPlayer = false;
         _runStartFrame = scene.app?.recorder?.frameCount ?? 0;
         session.runsStarted++;
     }
@@ -114,6 +118,7 @@ public sealed class RunRecords : Singleton<RunRecords>
 
         var b = book;
         b.stats.AddRun(_runHeight, _runBananas, _runHits, _runRevives, _runFevers, cleared);
+        if (_runEndedByPlayer) b.stats.endedByPlayer = LifetimeStats.Sum(b.stats.endedByPlayer, 1);
 
         var entry = new RecordEntry
         {
