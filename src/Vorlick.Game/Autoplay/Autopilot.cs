@@ -79,7 +79,7 @@ public sealed class Autopilot
         }
         if (Visible("PopupResult/Show"))
         {
-            if (Ready(frameTime, 0.6f)) TapControl(ref f, "PopupResult/Show/Again");
+            if (Ready(frameTime, 0.6f)) TapControl(ref f, "PopupResult/Show/Home");
             return f;
         }
         if (Visible("PopupRevive/Show"))

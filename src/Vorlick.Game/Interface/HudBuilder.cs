@@ -133,24 +133,36 @@ public static class HudBuilder
 /// </summary>
 public sealed class KeyControls : Component
 {
-    [NotCopied] private Button? _start, _pause, _records, _resume;
+    [NotCopied] private Button? _start, _pause, _records, _resume, _cardNext, _playAgain;
 
     protected override void Update()
     {
         var input = this.input;
-        if (input.KeyPressed(GameKeys.Submit)) Press(ref _start, "StartArea");
+        if (input.KeyPressed(GameKeys.Submit))
+        {
+            // Over the main screen the run's card answers the start key with its RETRY or NEXT, and the
+            // endless result with PLAY AGAIN; otherwise the key presses the start control.
+            var ui = UIManager.instance;
+            if (ui.GetIsPopup(RunCard.PopupName)) PressIn(ref _cardNext, RunCard.PopupName, "Next");
+            else if (ui.GetIsPopup("PopupResult")) PressIn(ref _playAgain, "PopupResult", "PlayAgain");
+            else Press(ref _start, "StartArea");
+        }
         if (input.KeyPressed(GameKeys.Pause))
         {
             // The pause menu lies over the pause control: there P presses the menu's RESUME, so P toggles.
             if (GameManager.instance.GameState == eGameState.Pause && UIManager.instance.GetIsPopup("PopupPause"))
-            {
-                _resume ??= UIManager.instance.GetObj("PopupPause")?.transform.Find("Show")?.Find("Resume")?.gameObject.GetComponent<Button>();
-                if (_resume != null && _resume.IsInteractable()) _resume.Click();
-            }
+                PressIn(ref _resume, "PopupPause", "Resume");
             else Press(ref _pause, "PauseBtn");
         }
         if (input.KeyPressed(GameKeys.Records) && GameManager.instance.GameState == eGameState.Main
             && (UIManager.instance.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
+    }
+
+    /// <summary>Presses the control <paramref name="name"/> of the open popup <paramref name="popup"/>, when it can be pressed.</summary>
+    private static void PressIn(ref Button? button, string popup, string name)
+    {
+        button ??= UIManager.instance.GetObj(popup)?.transform.Find("Show")?.Find(name)?.gameObject.GetComponent<Button>();
+        if (button != null && button.gameObject.activeInHierarchy && button.IsInteractable()) button.Click();
     }
 
     private void Press(ref Button? button, string name)

@@ -11,7 +11,7 @@ namespace Vorlick.Game.Interface;
 public static class InterfaceBuilder
 {
     /// <summary>The popups of the game, in the order of the interface table.</summary>
-    public static readonly string[] PopupNames = { "PopupPause", "PopupSetting", "PopupRevive", "PopupResult", "PopupSkin", "PopupRecords" };
+    public static readonly string[] PopupNames = { "PopupPause", "PopupSetting", "PopupRevive", "PopupResult", "PopupSkin", "PopupRecords", RunCard.PopupName };
 
     /// <summary>Other named interface objects.</summary>
     public static readonly string[] OtherNames =
@@ -109,11 +109,30 @@ public static class InterfaceBuilder
         BuildPopup(scene, root, pool, "PopupResult", "RESULT", withButton: false, body =>
         {
             RaceInterfaceBuilder.FillResultPopup(scene, body, pool);
-            var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -240), "green");
-            again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
-            gm.GetComponent<ToastMessage>()!.resultBack = again.GetComponent<Button>();
+            // HOME keeps the place the result's one control has always had; PLAY AGAIN goes straight into the next run.
+            var home = PillButton(body, "Home", "HOME", Centre, new Vector2(520, 150), new Vector2(0, -240), "blue");
+            home.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
+            gm.GetComponent<ToastMessage>()!.resultBack = home.GetComponent<Button>();
+            var again = PillButton(body, "PlayAgain", "PLAY AGAIN", Centre, new Vector2(520, 110), new Vector2(0, -385), "green");
+            again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.PlayAgain(intro: true); });
         });
         SkinPopupBuilder.BuildSkinPopup(scene, root, pool);
+        BuildPopup(scene, root, pool, RunCard.PopupName, "STAGE", withButton: false, body =>
+        {
+            var card = body.parent!.gameObject.AddComponent<RunCard>(); // on the holder, which stays active
+            card.title = body.Find("Header")?.Find("Title")?.gameObject.GetComponent<UIText>();
+            if (card.title != null) card.title.fontSize = 72;
+            var figures = UIBuild.Text(body, "Figures", "", 58, Ink);
+            figures.uiRect.Place(Centre, new Vector2(760, 380), new Vector2(0, 120));
+            figures.lineSpacing = 1.15f;
+            card.figures = figures;
+            var next = PillButton(body, "Next", "RETRY", Centre, new Vector2(520, 150), new Vector2(0, -180), "green");
+            next.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); card.Next(); });
+            card.primary = next.GetComponent<Button>();
+            card.primaryLabel = next.GetComponentInChildren<UIText>();
+            var skinsBtn = PillButton(body, "Skins", "SKINS", Centre, new Vector2(400, 110), new Vector2(0, -340), "yellow");
+            skinsBtn.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); card.Skins(); });
+        });
 
         BuildPopup(scene, root, pool, "PopupRecords", "RECORDS", withButton: true, body =>
         {
@@ -156,7 +175,7 @@ public static class InterfaceBuilder
         resume.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
         var restart = PillButton(body, "Restart", "RESTART", Centre, new Vector2(520, 120), new Vector2(0, 70), "orange");
         restart.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.EndRunByPlayer(again: true); });
-        var home = PillButton(body, "Home", "HOME", Centre, new Vector2(520, 120), new Vector2(0, -65), "blue");
+        var home = PillButton(body, "PauseHome", "HOME", Centre, new Vector2(520, 120), new Vector2(0, -65), "blue");
         home.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.EndRunByPlayer(again: false); });
 
         var options = scene.Find("OptionManager")?.GetComponent<OptionManager>();

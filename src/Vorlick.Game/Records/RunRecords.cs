@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vorlick.Engine;
+using Vorlick.Game.Maps;
 using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
 
@@ -10,6 +11,22 @@ public sealed class SessionFigures
 {
     public int runsStarted, runsEnded, stagesCleared, bananas, hits, revives, fevers;
     public float bestHeight, bestScore;
+}
+
+/// <summary>The figures of the run that ended last, for the card the main screen shows after it.</summary>
+public sealed class RunSummary
+{
+    public bool endless, cleared, endedByPlayer;
+    /// <summary>The stage played (1 for the first); 0 for endless runs.</summary>
+    public int stage;
+    /// <summary>Metres climbed, and the stage's own height in metres.</summary>
+    public float height, stageHeight;
+    public int bananas, hits;
+    /// <summary>The stage's best height after this run, in metres; the run set it when <see cref="newBest"/>.</summary>
+    public float bestHeight;
+    public bool newBest;
+    /// <summary>Counts up with every ended run, so a reader can tell a new summary from one it has shown.</summary>
+    public int number;
 }
 
 /// <summary>
@@ -26,6 +43,8 @@ public sealed class RunRecords : Singleton<RunRecords>
     public static float Metres(float y) => MathF.Max(0f, (y - 8f) / 10f);
 
     public readonly SessionFigures session = new();
+    /// <summary>The run that ended last (its <see cref="RunSummary.number"/> is 0 before any).</summary>
+    public readonly RunSummary lastRun = new();
     [NotCopied] private RecordBook? _book;
     [NotCopied] private Transform? _monkey;
     private eGameState _last = eGameState.Activate;
@@ -127,6 +146,24 @@ public sealed class RunRecords : Singleton<RunRecords>
             date = Now.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
             skin = DataManager.instance.nowPlayerSkin.ToString(),
         };
+        var summary = lastRun;
+        summary.endless = _runEndless;
+        summary.cleared = cleared;
+        summary.endedByPlayer = _runEndedByPlayer;
+        summary.stage = _runEndless ? 0 : _runStage;
+        summary.height = _runHeight;
+        var map = MapManager.instance;
+        summary.stageHeight = Metres(map.StartY + map.MapY);
+        summary.bananas = _runBananas;
+        summary.hits = _runHits;
+        summary.number++;
+        StageBest? best = null;
+        if (!_runEndless)
+        {
+            best = new StageBest { stage = _runStage, height = MathF.Round(_runHeight, 1), bananas = _runBananas, date = entry.date, replay = entry.replay };
+            summary.newBest = b.OfferStageBest(best);
+            summary.bestHeight = b.BestOf(_runStage)!.height;
+        }
         string folder = Folder;
         // The records are written before the run's replay, and the replay only once they are: a write that
         // fails (a full disk) or a kill in between leaves at worst a record whose replay is not there (it
@@ -140,6 +177,7 @@ public sealed class RunRecords : Singleton<RunRecords>
                 entry.replay = (_runEndless ? "endless-" : "stage-") + Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)
                     + "-" + recorder.frameCount.ToString(CultureInfo.InvariantCulture) + ".vrp";
             b.Add(entry, _runEndless, out dropped);
+            if (best != null && summary.newBest) best.replay = entry.replay;
         }
         if (TrySave(b, folder))
         {
@@ -150,13 +188,25 @@ public sealed class RunRecords : Singleton<RunRecords>
                 {
                     log.Warning($"Records: the run's replay could not be kept ({e.Message}).");
                     entry.replay = "";
+                    if (best != null) best.replay = "";
                     TrySave(b, folder);
                 }
             }
         }
-        else entry.replay = "";
-        if (dropped != null && dropped.replay.Length > 0) RecordBook.DeleteReplay(folder, dropped.replay);
+        else
+        {
+            entry.replay = "";
+            if (best != null) best.replay = "";
+        }
+        // A replay that a stage's best still names stays.
+        if (dropped != null && dropped.replay.Length > 0 && !NamedByStageBest(b, dropped.replay)) RecordBook.DeleteReplay(folder, dropped.replay);
         changed?.Invoke();
+    }
+
+    private static bool NamedByStageBest(RecordBook b, string replay)
+    {
+        foreach (var s in b.stageBests) if (s.replay == replay) return true;
+        return false;
     }
 
     private bool TrySave(RecordBook b, string folder)

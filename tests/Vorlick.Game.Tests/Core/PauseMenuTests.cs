@@ -51,7 +51,7 @@ public class PauseMenuTests
         rig.GoLive();
         rig.Run(1f);
         PauseWithP(rig);
-        Control(restart ? "Restart" : "Home").Click();
+        Control(restart ? "Restart" : "PauseHome").Click();
         rig.Step();
         Assert.Equal(eGameState.Over, rig.Gm.GameState);
         Assert.False(UIManager.instance!.GetIsPopup("PopupPause"));
@@ -69,6 +69,7 @@ public class PauseMenuTests
             Assert.True(rig.Host.Runner.RunUntil(() => rig.Gm.GameState == eGameState.Main, 5f), "the main screen never came back");
             rig.Run(2f);
             Assert.Equal(eGameState.Main, rig.Gm.GameState);
+            Assert.False(UIManager.instance!.GetIsPopup(RunCard.PopupName)); // a run the player left has no card
             Assert.Equal(1, records.session.runsStarted);
         }
         Assert.Equal(endless, rig.Gm.isInfinite);

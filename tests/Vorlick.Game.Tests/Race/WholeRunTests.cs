@@ -211,7 +211,7 @@ public class WholeRunTests
             Assert.Equal(p.Gm.CoinValue.ToString(), p.ResultText("GainedCoin"));
             Assert.Equal(score, DataManager.instance!.nowHighScore);
 
-            p.Tap("Again");
+            p.Tap("Home");
             Assert.True(p.Host.Runner.RunUntil(() => p.Gm.GameState == eGameState.Main && !p.Map.IsResetting, 10f));
             Assert.False(ui.GetIsPopup("PopupResult"));
             Assert.Equal(0f, p.Gm.ScoreValue);
