@@ -102,7 +102,7 @@ public sealed class Autopilot
             _lastMonkeyY = float.NaN;
             if (_uiCooldown > 0f) return f;
             string? label = LabelOf("MainGroup/InfiniteBtn");
-            bool showsEndless = label == "ENDLESS";
+            bool showsEndless = label == "ENDLESS MODE";
             if (label != null && showsEndless != _endless)
             {
                 TapControl(ref f, "MainGroup/InfiniteBtn");

@@ -77,8 +77,9 @@ public static class HudBuilder
         back.type = ImageType.Sliced;
         back.color = new Color(1, 1, 1, 0.85f);
         back.raycastTarget = false;
-        HintSide(panel.transform, "Right", "SWIPE RIGHT!", 1f);
-        HintSide(panel.transform, "Left", "SWIPE LEFT!", -1f);
+        // Each hint names the arrow key that does the same as the swipe.
+        HintSide(panel.transform, "Right", "SWIPE RIGHT! or \u2192", 1f);
+        HintSide(panel.transform, "Left", "SWIPE LEFT! or \u2190", -1f);
         var open = new AnimationClip("Open").Active("Show", (0f, true)).Scale("Show", (0f, 0.6f), (0.15f, 1.05f), (0.22f, 1f))
             .Active("Show/Right", (0f, false)).Active("Show/Left", (0f, false));
         var right = new AnimationClip("Right", loop: true).Active("Show", (0f, true)).Active("Show/Right", (0f, true)).Active("Show/Left", (0f, false))
@@ -118,7 +119,7 @@ public static class HudBuilder
         var h = hand.gameObject.AddComponent<Image>();
         h.sprite = InterfaceBuilder.Art(h)?.Get("hand_pointer");
         h.raycastTarget = false;
-        var t = UIBuild.Text(side.transform, "Label", label, 80, InterfaceBuilder.Sun);
+        var t = UIBuild.Text(side.transform, "Label", label, 68, InterfaceBuilder.Sun);
         t.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(700, 110), new Vector2(0, 80));
         t.outlineWidth = 0.12f;
         t.outlineColor = InterfaceBuilder.Ink;

@@ -53,7 +53,7 @@ public static class InterfaceBuilder
         var title = UIBuild.Text(main.transform, "Title", "VORLICK", 150, Sun);
         title.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -490)); // below the counter and its video button
         title.outlineWidth = 0.12f; title.outlineColor = Ink; title.shadow = true;
-        var hint = UIBuild.Text(main.transform, "TapToClimb", "Tap to climb!", 70, Color.White);
+        var hint = UIBuild.Text(main.transform, "TapToClimb", "Click or press Space to climb!", 54, Color.White);
         hint.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -1030)); // under the best score, above the monkey
         hint.outlineWidth = 0.1f; hint.outlineColor = Ink;
         var pulse = new AnimationClip("Pulse", loop: true).Scale("", (0f, 1f), (0.6f, 1.08f), (1.2f, 1f));
@@ -67,6 +67,11 @@ public static class InterfaceBuilder
         var click = new AnimationClip("Click").Scale("", (0f, 1f), (0.08f, 0.9f), (0.2f, 1f));
         AnimatorPresets.Triggers(mode.AddComponent<Animator>(), null, false, ("Infinite", showEndless), (StoredNames.DefaultTrigger, showStage), ("Click", click));
         mode.AddComponent<ModeButtonLabel>().label = modeText;
+        // The button is a switch between the two modes, and says so above itself.
+        var switchHint = UIBuild.Text(mode.transform, "SwitchHint", "\u2190 SWITCH MODE \u2192", 34, Color.White);
+        switchHint.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(560, 50), new Vector2(0, 24));
+        switchHint.outlineWidth = 0.12f; switchHint.outlineColor = Ink;
+        switchHint.raycastTarget = false;
         pool.Add(new ObjectInfo("InfiniteBtn", mode));
 
         var settings = IconButton(main.transform, "SettingBtn", "icon_settings", new Vector2(1f, 1f), new Vector2(-110, -120), "blue");
@@ -361,6 +366,6 @@ public sealed class ModeButtonLabel : Component
         if (_known && _shown == gm.isInfinite) return;
         _known = true;
         _shown = gm.isInfinite;
-        label.text = _shown ? "ENDLESS" : "STAGE MODE";
+        label.text = _shown ? "ENDLESS MODE" : "STAGE MODE";
     }
 }

@@ -31,10 +31,13 @@ public sealed class ToastMessage : Component
     public Button? resultBack;
 
     /// <summary>Shows <paramref name="str"/> as a short message.</summary>
-    public void SendToastMessage(string str)
+    public void SendToastMessage(string str) => SendToastMessage(str, ShowSeconds);
+
+    /// <summary>Shows <paramref name="str"/> for <paramref name="seconds"/>.</summary>
+    public void SendToastMessage(string str, float seconds)
     {
         currentToast = str;
-        toastTime = ShowSeconds;
+        toastTime = seconds;
         shown.Add(str);
         log.Info($"Toast: {str}");
     }

@@ -134,7 +134,17 @@ public sealed class GameManager : Singleton<GameManager>
         ReviveManager.instance.ResetRevive();
         TutorialManager.instance.StartTutorial(DataManager.instance.nowStage);
         SkinScrollScript.instance.StartSkinHandle();
+        // The first endless run of a session says its keys (stage mode teaches them in its first stage).
+        if (isInfinite && !_endlessKeysShown)
+        {
+            _endlessKeysShown = true;
+            _toast ??= GetComponent<ToastMessage>();
+            _toast?.SendToastMessage(EndlessKeys, 4f);
+        }
     }
+
+    public const string EndlessKeys = "\u2190 \u2192 jump \u00B7 P pause";
+    private bool _endlessKeysShown;
 
     /// <summary>The engine reports a pause or a resume; either one pauses a live run.</summary>
     protected override void OnApplicationPause(bool paused)

@@ -108,3 +108,26 @@ public class RunCardTests
         Assert.False(UIManager.instance!.GetIsPopup(RunCard.PopupName));
     }
 }
+
+public class KeyHintTests
+{
+    [Fact]
+    public void The_first_endless_run_says_its_keys_for_a_few_seconds_and_the_next_does_not()
+    {
+        using var rig = new RaceRig(endless: true);
+        var toast = rig.Gm.GetComponent<ToastMessage>()!;
+        Assert.Equal("ENDLESS MODE", rig.Scene.Find("InfiniteBtn")!.GetComponentInChildren<UIText>()!.text);
+        rig.GoLive();
+        Assert.Equal(new[] { "\u2190 \u2192 jump \u00B7 P pause" }, toast.shown);
+        rig.Run(3f);
+        Assert.Equal("\u2190 \u2192 jump \u00B7 P pause", toast.currentToast); // still showing after 3 s
+        rig.Run(1.2f);
+        Assert.Equal("", toast.currentToast);
+        rig.Gm.GameOver();
+        Assert.True(rig.Host.Runner.RunUntil(() => UIManager.instance!.GetIsPopup("PopupResult"), 10f));
+        rig.Run(0.5f);
+        rig.Host.Runner.PressKey(GameKeys.Submit);
+        Assert.True(rig.Host.Runner.RunUntil(() => rig.Gm.GameState == eGameState.Start, 10f));
+        Assert.Single(toast.shown);
+    }
+}
