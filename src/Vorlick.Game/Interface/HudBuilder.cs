@@ -91,7 +91,33 @@ public static class HudBuilder
         AnimatorPresets.Triggers(hintAnimator, null, false, ("Open", open), ("Right", right), ("Left", left), ("Close", close));
         scene.Find("TutorialManager")!.GetComponent<TutorialManager>()!.tutorialAnimator = hintAnimator;
 
-        scene.CreateObject("KeyControls").AddComponent<KeyControls>();
+        var keys = scene.CreateObject("KeyControls").AddComponent<KeyControls>();
+        keys.ring = FocusRing(root);
+    }
+
+    /// <summary>The focus ring: four bright edges around whatever control it is put on.</summary>
+    private static UIRect FocusRing(Transform root)
+    {
+        var ring = UIRect.Create(root, "FocusRing");
+        ring.Stretch();
+        const float w = 10f;
+        foreach (var (name, min, max, offMin, offMax) in new (string, Vector2, Vector2, Vector2, Vector2)[]
+        {
+            ("Top", new(0, 1), new(1, 1), new(0, -w), Vector2.Zero),
+            ("Bottom", new(0, 0), new(1, 0), Vector2.Zero, new(0, w)),
+            ("Left", new(0, 0), new(0, 1), Vector2.Zero, new(w, 0)),
+            ("Right", new(1, 0), new(1, 1), new(-w, 0), Vector2.Zero),
+        })
+        {
+            var edge = UIBuild.Panel(ring.transform, name, InterfaceBuilder.Sun);
+            edge.anchorMin = min;
+            edge.anchorMax = max;
+            edge.offsetMin = offMin;
+            edge.offsetMax = offMax;
+            edge.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        }
+        ring.gameObject.SetActive(false);
+        return ring;
     }
 
     private static void HudText(Transform parent, List<UIText> texts, string name, string text, float size, Vector2 anchor, Vector2 position, List<UIText>? bind, float width = 700)
@@ -127,36 +153,155 @@ public static class HudBuilder
 }
 
 /// <summary>
-/// The keys beside the pointer that press controls: Submit (Space, Enter, a gamepad's Start or A) presses
-/// the main screen's start control and Pause (P) the pause control, through the controls' own handlers and
-/// only while a click could press the control (interactable, and nothing that takes presses over it). The
-/// jump keys are read by the swipe detector.
+/// The keys beside the pointer that press controls. In every popup and on the main screen, Up and Down (the
+/// arrows, Tab and Shift+Tab, the d-pad) move a visible focus ring between the controls that can be pressed,
+/// and Submit (Space, Enter, a gamepad's Start or A) presses the focused one. The ring starts on the control
+/// a player most likely wants (RESUME, PLAY AGAIN, NEXT or RETRY, the skin's main button, the first switch);
+/// on the revive offer it starts on none, so that a stray key spends nothing; on the main screen with no
+/// popup it starts on none and Submit presses the start control until the ring is moved. Pause (P) presses
+/// the pause control, or the pause menu's RESUME while the menu shows. Presses go through the controls' own
+/// handlers and only while a click could press the control. The jump keys are read by the swipe detector.
 /// </summary>
 public sealed class KeyControls : Component
 {
-    [NotCopied] private Button? _start, _pause, _records, _resume, _cardNext, _playAgain;
+    [NotCopied] private Button? _start, _pause, _records, _resume;
+    [NotCopied] private string? _layer;
+    [NotCopied] private Button? _focus;
+    [NotCopied] private bool _starting;
+    [NotCopied] private readonly List<Button> _controls = new(16);
+    /// <summary>The ring drawn around the focused control (four edges under one stretched rectangle).</summary>
+    public UIRect? ring;
+    [NotCopied] private Transform? _ringHome;
+
+    /// <summary>The control the ring is on, or null.</summary>
+    public Button? focused => _focus;
 
     protected override void Update()
     {
         var input = this.input;
+        var gm = GameManager.instance;
+        var ui = UIManager.instance;
+        string? layer = Layer(gm, ui);
+        Follow(layer);
+        // A popup's controls show a frame after it opens: the ring takes its first place once they do.
+        if (_starting && layer != null && StartFocus(ui, layer, out var first))
+        {
+            _starting = false;
+            Focus(first);
+        }
+        bool up = input.KeyPressed(GameKeys.Up), down = input.KeyPressed(GameKeys.Down);
+        if (layer != null && (up || down)) { _starting = false; Move(ui, layer, down ? 1 : -1); }
+
         if (input.KeyPressed(GameKeys.Submit))
         {
-            // Over the main screen the run's card answers the start key with its RETRY or NEXT, and the
-            // endless result with PLAY AGAIN; otherwise the key presses the start control.
-            var ui = UIManager.instance;
-            if (ui.GetIsPopup(RunCard.PopupName)) PressIn(ref _cardNext, RunCard.PopupName, "Next");
-            else if (ui.GetIsPopup("PopupResult")) PressIn(ref _playAgain, "PopupResult", "PlayAgain");
-            else Press(ref _start, "StartArea");
+            if (_focus != null) { if (_focus.gameObject.activeInHierarchy && _focus.IsInteractable()) _focus.Click(); }
+            else if (layer is null or "") Press(ref _start, "StartArea");
         }
         if (input.KeyPressed(GameKeys.Pause))
         {
             // The pause menu lies over the pause control: there P presses the menu's RESUME, so P toggles.
-            if (GameManager.instance.GameState == eGameState.Pause && UIManager.instance.GetIsPopup("PopupPause"))
+            if (gm.GameState == eGameState.Pause && ui.GetIsPopup("PopupPause"))
                 PressIn(ref _resume, "PopupPause", "Resume");
             else Press(ref _pause, "PauseBtn");
         }
-        if (input.KeyPressed(GameKeys.Records) && GameManager.instance.GameState == eGameState.Main
-            && (UIManager.instance.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
+        if (input.KeyPressed(GameKeys.Records) && gm.GameState == eGameState.Main
+            && (ui.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
+    }
+
+    /// <summary>A popup opened or closed later in a frame (by a click, the back key) moves the ring by the frame's end.</summary>
+    protected override void LateUpdate() => Follow(Layer(GameManager.instance, UIManager.instance));
+
+    private void Follow(string? layer)
+    {
+        if (layer == _layer) return;
+        _layer = layer;
+        Focus(null);
+        _starting = layer != null;
+    }
+
+    /// <summary>The menu the keys move in: the open popup's name, "" for the main screen, null for none (a run).</summary>
+    private static string? Layer(GameManager gm, UIManager ui)
+    {
+        string open = ui.GetOpenPopup();
+        if (open.Length > 0) return open;
+        return gm.GameState == eGameState.Main ? "" : null;
+    }
+
+    /// <summary>Whether the menu's first focus is settled (its controls show), and on which control (null: none).</summary>
+    private bool StartFocus(UIManager ui, string layer, out Button? start)
+    {
+        start = null;
+        string? first = layer switch
+        {
+            "PopupPause" => "Resume",
+            "PopupResult" => "PlayAgain",
+            RunCard.PopupName => "Next",
+            "PopupSkin" => "SelectBtn",
+            "PopupSetting" or "PopupRecords" => "",
+            _ => null, // the revive offer and the main screen: none until the ring is moved
+        };
+        if (first == null) return true;
+        Gather(ui, layer);
+        foreach (var b in _controls)
+        {
+            if (!b.gameObject.activeInHierarchy) return false;
+            if (first.Length == 0 || b.gameObject.name == first) { start = b; return true; }
+        }
+        return false;
+    }
+
+    private void Move(UIManager ui, string layer, int step)
+    {
+        Gather(ui, layer);
+        int n = _controls.Count;
+        if (n == 0) return;
+        int at = _focus != null ? _controls.IndexOf(_focus) : -1;
+        at = at < 0 ? (step > 0 ? 0 : n - 1) : ((at + step) % n + n) % n;
+        Focus(_controls[at]);
+    }
+
+    /// <summary>The controls of the menu that can be pressed now, in the order they are laid out.</summary>
+    private void Gather(UIManager ui, string layer)
+    {
+        _controls.Clear();
+        if (layer.Length == 0)
+        {
+            var main = scene.Find("MainGroup");
+            if (main != null) Walk(main.transform);
+            return;
+        }
+        var holder = ui.GetObj(layer);
+        if (holder == null) return;
+        var root = holder.transform.Find("Show") ?? holder.transform.Find("Panel");
+        if (root != null) Walk(root);
+        var closer = ui.GetObj(layer + "Btn");
+        if (closer != null) Walk(closer.transform);
+    }
+
+    private void Walk(Transform t, bool root = true)
+    {
+        var go = t.gameObject;
+        if (!root && !go.activeSelf) return;
+        var b = go.GetComponent<Button>();
+        if (b != null && b.enabled && b.IsInteractable() && go.name != "StartArea") _controls.Add(b);
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), false);
+    }
+
+    private void Focus(Button? b)
+    {
+        _focus = b;
+        if (ring == null) return;
+        _ringHome ??= ring.transform.parent;
+        if (b == null)
+        {
+            ring.gameObject.SetActive(false);
+            ring.transform.SetParent(_ringHome, false);
+            return;
+        }
+        ring.transform.SetParent(b.transform, false);
+        ring.Stretch(new Vector2(-16, -16), new Vector2(16, 16));
+        ring.transform.SetAsLastSibling();
+        ring.gameObject.SetActive(true);
     }
 
     /// <summary>Presses the control <paramref name="name"/> of the open popup <paramref name="popup"/>, when it can be pressed.</summary>

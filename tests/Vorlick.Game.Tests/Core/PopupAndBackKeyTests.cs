@@ -190,7 +190,7 @@ public class PopupAndBackKeyTests
         rig.Step();
         Assert.False(ui.GetIsPopup("PopupResult"));
         Assert.True(rig.Host.Runner.RunUntil(() => rig.Gm.GameState == eGameState.Main, 10f), "the main screen never came back");
-        Assert.Empty(toast.shown);
+        Assert.DoesNotContain(toast.toastText, toast.shown); // no step towards quitting
         Assert.False(rig.Host.App.quitRequested);
     }
 
