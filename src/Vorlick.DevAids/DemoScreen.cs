@@ -27,7 +27,8 @@ namespace Vorlick.DevAids;
 /// <item>"tutorial": a run of the first stage, which opens the tutorial's first hint.</item>
 /// <item>"skins": opens the skin popup; "skins-dice" and "skins-unlock" give 5000 bananas, open it and, 0.6 s
 /// later, throw the dice or buy <c>Monkey_Blue</c>; "skins-run" wears a bought <c>Enemy_Red</c> and starts a
-/// run (these change the saved data of the data folder in use when the game saves).</item>
+/// run (these change the saved data of the data folder in use when the game saves); "skins-short" opens it on
+/// <c>Monkey_Vanila</c> and, with too few bananas, presses the main button (the shortfall message shows).</item>
 /// <item>"pack": an endless run; once it is live the monkey is put a little above the first start of a third
 /// line in the map, out of the hazards' reach, and a second later a hit brings the rival pack up.</item>
 /// <item>"countdown", "revive", "clear", "fever": a run as for "run" (without the first stage's lesson); once
@@ -104,6 +105,15 @@ public sealed class DemoScreen : Component
                 if (demo == "skins-unlock") skins.SkinScroll?.SelectIndex((int)eSkin.Monkey_Blue, 0f);
                 scene.Sequence().AppendInterval(0.6f).AppendCallback(demo == "skins-dice" ? skins.RandomSkin : skins.BuySkin);
                 break;
+            case "skins-short":
+            {
+                UIManager.instance.OpenPopup("PopupSkin");
+                var shop = SkinScrollScript.instance;
+                shop.SkinScroll?.SelectIndex((int)eSkin.Monkey_Vanila, 0f);
+                if (DataManager.instance.nowBanana < shop.GetBuyPrice() * 2)
+                    scene.Sequence().AppendInterval(0.6f).AppendCallback(shop.BuySkin);
+                break;
+            }
             case "skins-run":
                 DataManager.instance.nowGetSkin[(int)eSkin.Enemy_Red] = true;
                 SkinScrollScript.instance.SetSkin(eSkin.Enemy_Red);

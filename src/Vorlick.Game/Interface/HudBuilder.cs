@@ -116,7 +116,7 @@ public static class HudBuilder
             edge.offsetMax = offMax;
             edge.gameObject.GetComponent<Image>()!.raycastTarget = false;
         }
-        ring.gameObject.SetActive(false);
+        ring.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         return ring;
     }
 
@@ -168,10 +168,16 @@ public sealed class KeyControls : Component
     [NotCopied] private string? _layer;
     [NotCopied] private Button? _focus;
     [NotCopied] private bool _starting;
+    [NotCopied] private bool _all;
+    [NotCopied] private readonly Dictionary<string, string> _closerNames = new(8);
     [NotCopied] private readonly List<Button> _controls = new(16);
     /// <summary>The ring drawn around the focused control (four edges under one stretched rectangle).</summary>
     public UIRect? ring;
     [NotCopied] private Transform? _ringHome;
+    [NotCopied] private CanvasGroup? _ringGroup;
+
+    /// <summary>Whether the ring shows (on a control).</summary>
+    public bool ringShown => _focus != null && (_ringGroup == null || _ringGroup.alpha > 0f);
 
     /// <summary>The control the ring is on, or null.</summary>
     public Button? focused => _focus;
@@ -206,6 +212,24 @@ public sealed class KeyControls : Component
         }
         if (input.KeyPressed(GameKeys.Records) && gm.GameState == eGameState.Main
             && (ui.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
+    }
+
+    /// <summary>
+    /// Puts the ring once on every control it can go to, so that each control's list of children has its room
+    /// before a run: moving the ring later allocates nothing (a popup that opens at a run's end focuses a control).
+    /// </summary>
+    protected override void Start()
+    {
+        var ui = UIManager.instance;
+        foreach (var popup in InterfaceBuilder.PopupNames)
+        {
+            Gather(ui, popup, all: true);
+            foreach (var b in _controls) Focus(b);
+        }
+        Gather(ui, "", all: true);
+        foreach (var b in _controls) Focus(b);
+        Focus(null);
+        _controls.Clear();
     }
 
     /// <summary>A popup opened or closed later in a frame (by a click, the back key) moves the ring by the frame's end.</summary>
@@ -261,8 +285,9 @@ public sealed class KeyControls : Component
     }
 
     /// <summary>The controls of the menu that can be pressed now, in the order they are laid out.</summary>
-    private void Gather(UIManager ui, string layer)
+    private void Gather(UIManager ui, string layer, bool all = false)
     {
+        _all = all;
         _controls.Clear();
         if (layer.Length == 0)
         {
@@ -272,10 +297,20 @@ public sealed class KeyControls : Component
         }
         var holder = ui.GetObj(layer);
         if (holder == null) return;
-        var root = holder.transform.Find("Show") ?? holder.transform.Find("Panel");
+        var root = Child(holder.transform, "Show") ?? Child(holder.transform, "Panel");
         if (root != null) Walk(root);
-        var closer = ui.GetObj(layer + "Btn");
+        // The popup's own close control, when it has one (its name made once, not at every opening).
+        if (!_closerNames.TryGetValue(layer, out var closerName)) _closerNames[layer] = closerName = layer + "Btn";
+        var closer = ui.GetObj(closerName);
         if (closer != null) Walk(closer.transform);
+    }
+
+    /// <summary>The child named <paramref name="name"/> (a plain loop: the path search splits its argument, which allocates).</summary>
+    private static Transform? Child(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.name == name) return t.GetChild(i);
+        return null;
     }
 
     private void Walk(Transform t, bool root = true)
@@ -283,8 +318,8 @@ public sealed class KeyControls : Component
         var go = t.gameObject;
         if (!root && !go.activeSelf) return;
         var b = go.GetComponent<Button>();
-        if (b != null && b.enabled && b.IsInteractable() && go.name != "StartArea") _controls.Add(b);
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), false);
+        if (b != null && go.name != "StartArea" && (_all || (b.enabled && b.IsInteractable()))) _controls.Add(b);
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), _all);
     }
 
     private void Focus(Button? b)
@@ -292,16 +327,19 @@ public sealed class KeyControls : Component
         _focus = b;
         if (ring == null) return;
         _ringHome ??= ring.transform.parent;
+        // The ring stays active and is hidden by its group's alpha: switching it on and off at a popup's
+        // opening would register its edges with the canvas again, which allocates.
+        _ringGroup ??= ring.gameObject.GetComponent<CanvasGroup>();
         if (b == null)
         {
-            ring.gameObject.SetActive(false);
+            if (_ringGroup != null) _ringGroup.alpha = 0f;
             ring.transform.SetParent(_ringHome, false);
             return;
         }
         ring.transform.SetParent(b.transform, false);
         ring.Stretch(new Vector2(-16, -16), new Vector2(16, 16));
         ring.transform.SetAsLastSibling();
-        ring.gameObject.SetActive(true);
+        if (_ringGroup != null) _ringGroup.alpha = 1f;
     }
 
     /// <summary>Presses the control <paramref name="name"/> of the open popup <paramref name="popup"/>, when it can be pressed.</summary>

@@ -26,7 +26,7 @@ public class MenuKeysTests
         var keys = Keys(rig);
         Assert.Equal("MusicRow", keys.focused?.gameObject.name);
         var ring = rig.Scene.Find("FocusRing")!;
-        Assert.True(ring.activeInHierarchy);
+        Assert.True(ring.activeInHierarchy && keys.ringShown);
         Press(rig, GameKeys.Down);
         Assert.Equal("SoundRow", keys.focused?.gameObject.name);
         Assert.Same(keys.focused!.transform, ring.transform.parent);
@@ -41,7 +41,7 @@ public class MenuKeysTests
         Press(rig, GameKeys.Submit);
         rig.Run(0.4f);
         Assert.False(UIManager.instance.GetIsPopup("PopupSetting"));
-        Assert.False(ring.activeInHierarchy); // the main screen starts with no focus
+        Assert.False(keys.ringShown); // the main screen starts with no focus
     }
 
     [Fact]
