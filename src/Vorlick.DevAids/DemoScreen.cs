@@ -40,6 +40,8 @@ namespace Vorlick.DevAids;
 /// <item>"result": switches to endless mode, starts a run and loses it after three seconds, ending on the
 /// result popup.</item>
 /// <item>"climb": a run of the fifth stage (no tutorial).</item>
+/// <item>"lose": starts nothing; every run the player starts is lost after six seconds live, a certain way to
+/// lose for the window's key tests.</item>
 /// <item>"endless-fever": switches to endless mode, starts a run and, a second after it is live, gives a fever.</item>
 /// </list>
 /// Any other value does nothing.
@@ -232,6 +234,12 @@ public sealed class DemoScreen : Component
                 if (_live < 3f) return;
                 gm.GameOverChecker();
                 break;
+            case "lose":
+                // Every run the player starts is lost once it has been live for six seconds (a pause does not count).
+                if (_live < 6f) return;
+                _live = 0f;
+                gm.GameOverChecker();
+                return;
         }
         _liveDone = true;
     }
