@@ -40,6 +40,8 @@ namespace Vorlick.DevAids;
 /// <item>"result": switches to endless mode, starts a run and loses it after three seconds, ending on the
 /// result popup.</item>
 /// <item>"climb": a run of the fifth stage (no tutorial).</item>
+/// <item>"mode-switch": presses the mode control once the main screen stands (the view closes on it and
+/// opens again on the endless map).</item>
 /// <item>"lose": starts nothing; every run the player starts is lost after six seconds live, a certain way to
 /// lose for the window's key tests.</item>
 /// <item>"endless-fever": switches to endless mode, starts a run and, a second after it is live, gives a fever.</item>
@@ -106,6 +108,9 @@ public sealed class DemoScreen : Component
                 var skins = SkinScrollScript.instance;
                 if (demo == "skins-unlock") skins.SkinScroll?.SelectIndex((int)eSkin.Monkey_Blue, 0f);
                 scene.Sequence().AppendInterval(0.6f).AppendCallback(demo == "skins-dice" ? skins.RandomSkin : skins.BuySkin);
+                break;
+            case "mode-switch":
+                gm.ChangeInfinite();
                 break;
             case "skins-short":
             {

@@ -98,3 +98,37 @@ public class MenuKeysTests
         Assert.Equal(2000, rig.Data.nowBanana);
     }
 }
+
+public class ModeSwitchFadeTests
+{
+    [Fact]
+    public void The_view_closes_on_the_mode_control_over_045_s_and_opens_from_it_once_the_new_map_stands()
+    {
+        using var rig = new RaceRig();
+        rig.Run(3f); // the opening of the first reset is over
+        var fade = FadeManager.instance!;
+        var opening = fade.Fade_Target!;
+        Assert.Equal(eFade.None, fade.fade);
+        Assert.Equal(7500f, opening.sizeDelta.X, 1f);
+        var button = UIManager.instance!.GetObj("InfiniteBtn")!.transform;
+
+        rig.Gm.ChangeInfinite();
+        rig.Step();
+        Assert.Equal(eFade.Out, fade.fade);
+        rig.Run(0.3f);
+        Assert.InRange(opening.sizeDelta.X, 1f, 7499f); // still closing
+        rig.Run(0.17f);
+        Assert.Equal(0f, opening.sizeDelta.X, 1f); // closed after 0.45 s
+        Assert.Equal(button.position.X, opening.anchoredPosition.X, 0.01f);
+        Assert.Equal(button.position.Y, opening.anchoredPosition.Y, 0.01f);
+        rig.Gm.GameIntroStart(); // the start control is dead meanwhile
+        Assert.Equal(eGameState.Main, rig.Gm.GameState);
+
+        Assert.True(rig.Host.Runner.RunUntil(() => rig.Gm.isInfinite && !rig.Map.IsResetting && fade.fade == eFade.In, 10f), "the view never opened again");
+        rig.Run(0.5f);
+        Assert.Equal(eFade.None, fade.fade);
+        Assert.Equal(7500f, opening.sizeDelta.X, 1f);
+        rig.Gm.GameIntroStart();
+        Assert.Equal(eGameState.Intro, rig.Gm.GameState);
+    }
+}
