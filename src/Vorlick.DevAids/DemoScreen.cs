@@ -27,7 +27,8 @@ namespace Vorlick.DevAids;
 /// <item>"tutorial": a run of the first stage, which opens the tutorial's first hint.</item>
 /// <item>"skins": opens the skin popup; "skins-dice" and "skins-unlock" give 5000 bananas, open it and, 0.6 s
 /// later, throw the dice or buy <c>Monkey_Blue</c>; "skins-run" wears a bought <c>Enemy_Red</c> and starts a
-/// run (these change the saved data of the data folder in use when the game saves).</item>
+/// run (these change the saved data of the data folder in use when the game saves); "skins-short" opens it on
+/// <c>Monkey_Vanila</c> and, with too few bananas, presses the main button (the shortfall message shows).</item>
 /// <item>"pack": an endless run; once it is live the monkey is put a little above the first start of a third
 /// line in the map, out of the hazards' reach, and a second later a hit brings the rival pack up.</item>
 /// <item>"countdown", "revive", "clear", "fever": a run as for "run" (without the first stage's lesson); once
@@ -35,9 +36,14 @@ namespace Vorlick.DevAids;
 /// (giving the bananas and progress it needs), the monkey is put just below the stage top so that it clears
 /// it and the bird carries it off, or a fever starts with bananas placed on the trunks above the monkey
 /// (these change the run, not the saved data, except "revive"'s bananas).</item>
+/// <item>"pause": a run as for "countdown", left paused on the pause menu.</item>
 /// <item>"result": switches to endless mode, starts a run and loses it after three seconds, ending on the
 /// result popup.</item>
 /// <item>"climb": a run of the fifth stage (no tutorial).</item>
+/// <item>"mode-switch": presses the mode control once the main screen stands (the view closes on it and
+/// opens again on the endless map).</item>
+/// <item>"lose": starts nothing; every run the player starts is lost after six seconds live, a certain way to
+/// lose for the window's key tests.</item>
 /// <item>"endless-fever": switches to endless mode, starts a run and, a second after it is live, gives a fever.</item>
 /// </list>
 /// Any other value does nothing.
@@ -81,6 +87,7 @@ public sealed class DemoScreen : Component
             case "run":
             case "pack":
             case "countdown":
+            case "pause":
             case "revive":
             case "clear":
             case "fever":
@@ -102,6 +109,18 @@ public sealed class DemoScreen : Component
                 if (demo == "skins-unlock") skins.SkinScroll?.SelectIndex((int)eSkin.Monkey_Blue, 0f);
                 scene.Sequence().AppendInterval(0.6f).AppendCallback(demo == "skins-dice" ? skins.RandomSkin : skins.BuySkin);
                 break;
+            case "mode-switch":
+                gm.ChangeInfinite();
+                break;
+            case "skins-short":
+            {
+                UIManager.instance.OpenPopup("PopupSkin");
+                var shop = SkinScrollScript.instance;
+                shop.SkinScroll?.SelectIndex((int)eSkin.Monkey_Vanila, 0f);
+                if (DataManager.instance.nowBanana < shop.GetBuyPrice() * 2)
+                    scene.Sequence().AppendInterval(0.6f).AppendCallback(shop.BuySkin);
+                break;
+            }
             case "skins-run":
                 DataManager.instance.nowGetSkin[(int)eSkin.Enemy_Red] = true;
                 SkinScrollScript.instance.SetSkin(eSkin.Enemy_Red);
@@ -152,7 +171,7 @@ public sealed class DemoScreen : Component
         var pivot = ItemManager.instance.Player?.transform;
         var state = pivot != null && pivot.childCount > 0 ? pivot.GetChild(0).gameObject.GetComponent<PlayerState>() : null;
         // The staged screens of a first-stage run go on without the lesson's hints.
-        if (demo is "countdown" or "revive" or "clear" or "fever" && TutorialManager.instance != null) TutorialManager.instance.isStart = false;
+        if (demo is "countdown" or "pause" or "revive" or "clear" or "fever" && TutorialManager.instance != null) TutorialManager.instance.isStart = false;
         switch (demo)
         {
             case "lines3-run":
@@ -191,9 +210,10 @@ public sealed class DemoScreen : Component
                 ProgressManager.instance.GiveGap();
                 break;
             case "countdown":
+            case "pause":
                 if (_live < 0.5f) return;
                 gm.GamePause();
-                gm.GamePause();
+                if (demo == "countdown") gm.GamePause();
                 break;
             case "revive":
                 if (_live < 0.5f) return;
@@ -219,6 +239,12 @@ public sealed class DemoScreen : Component
                 if (_live < 3f) return;
                 gm.GameOverChecker();
                 break;
+            case "lose":
+                // Every run the player starts is lost once it has been live for six seconds (a pause does not count).
+                if (_live < 6f) return;
+                _live = 0f;
+                gm.GameOverChecker();
+                return;
         }
         _liveDone = true;
     }

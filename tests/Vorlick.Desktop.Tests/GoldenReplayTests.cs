@@ -20,7 +20,7 @@ public sealed class GoldenReplayTests
     [InlineData("autopilot-stage-5.vrp",    "stage",   6,    5,    5,     16.7,  16.7,   424,    1,   0,      9000)]
     [InlineData("autopilot-endless-21.vrp", "endless", 1,    0,    0,     329.6, 329.5,  1917,   0,   0,      14400)]
     [InlineData("jumper-stage-31.vrp",      "stage",   7,    6,    2,     16.7,  16.7,   294,    10,  0,      10800)]
-    [InlineData("jumper-endless-6.vrp",     "endless", 1,    1,    0,     10.8,  10.8,   57,     1,   0,      10800)]
+    [InlineData("jumper-endless-6.vrp",     "endless", 7,    7,    0,     35.6,  35.6,   456,    9,   0,      10800)]
     public void A_recorded_session_replays_to_the_figures_it_was_recorded_with(string file, string mode, int runsStarted, int runsEnded,
         int stagesCleared, double bestHeight, double bestScore, int bananas, int hits, int revives, int frames)
     {

@@ -28,7 +28,7 @@ public sealed class WindowKeysTests : IClassFixture<VirtualDisplay>, IDisposable
     /// The game in its window on the main screen, from a save at the second stage, so that the first stage's
     /// lesson does not refuse the jumps.
     /// </summary>
-    private WindowedGame OnTheMainScreen()
+    private WindowedGame OnTheMainScreen(string? demo = null)
     {
         Assert.True(GameLauncher.FindOnPath("xdotool") != null,
             "xdotool is missing but could be installed here: apt-get install -y xdotool (.ci/run installs it)");
@@ -37,7 +37,7 @@ public sealed class WindowKeysTests : IClassFixture<VirtualDisplay>, IDisposable
         store.SetInt("DataStage", 1);
         store.Save();
 
-        var game = WindowedGame.Start(_display, "--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
+        var game = WindowedGame.StartWithDemo(_display, demo, "--data-dir", data, "--log-run", "--seed", "7", "--windowed", "540x960");
         game.WaitFor("Run: state Main");
         return game;
     }
@@ -73,6 +73,32 @@ public sealed class WindowKeysTests : IClassFixture<VirtualDisplay>, IDisposable
 
         Assert.Equal(2, game.Count("Run: jump from x "));
         Assert.Equal(1, game.Count("Run: state Start"));
+    }
+
+    [XdotoolFact]
+    public void Without_the_mouse_a_run_pauses_and_resumes_with_P_restarts_from_the_pause_menu_is_lost_and_retried_with_Space()
+    {
+        // The "lose" demo screen loses every run after six seconds live: a certain way to lose.
+        using var game = OnTheMainScreen("lose");
+        game.StartRunWithSpace();
+        game.Key("p");
+        game.WaitFor("Run: state Pause");
+        game.Key("p"); // the pause menu's RESUME: the 3-2-1 countdown, then the run goes on
+        game.WaitFor("Run: state Start");
+        game.Key("p");
+        game.WaitFor("Run: state Pause");
+        Thread.Sleep(400); // the menu's opening
+        game.Key("Down"); // the ring from RESUME to RESTART
+        game.Key("space");
+        game.WaitFor("Run: state Over"); // the run ends as the player's own
+        game.WaitFor("Run: state Intro"); // and the next one starts at once
+        game.WaitFor("Run: state Start");
+        game.WaitFor("Run: state Over"); // lost
+        game.WaitFor("Run: state Main"); // the card over the main screen
+        Thread.Sleep(600); // the card's opening
+        game.Key("space"); // RETRY
+        game.WaitFor("Run: state Intro");
+        game.WaitFor("Run: state Start");
     }
 
     [XdotoolFact]
@@ -144,9 +170,13 @@ public sealed class WindowKeysTests : IClassFixture<VirtualDisplay>, IDisposable
             if (display != null) _xenv["DISPLAY"] = display;
         }
 
-        public static WindowedGame Start(VirtualDisplay display, params string[] args)
+        public static WindowedGame Start(VirtualDisplay display, params string[] args) => StartWithDemo(display, null, args);
+
+        /// <summary>The game with the demo screen <paramref name="demo"/> (VORLICK_DEMO) when one is named.</summary>
+        public static WindowedGame StartWithDemo(VirtualDisplay display, string? demo, params string[] args)
         {
             var launch = new GameLauncher.Launch { display = display, environment = { ["ALSOFT_DRIVERS"] = "null" } };
+            if (demo != null) launch.environment["VORLICK_DEMO"] = demo;
             return new WindowedGame(GameLauncher.Start(launch, args), GameLauncher.HasDisplay() ? null : display.display);
         }
 

@@ -83,6 +83,8 @@ public sealed class DesktopInput : IDisposable
         Keys.Space or Keys.Enter => GameKeys.Submit,
         Keys.P => GameKeys.Pause,
         Keys.R => GameKeys.Records,
+        Keys.Up => GameKeys.Up,
+        Keys.Down => GameKeys.Down,
         _ => GameKeys.None,
     };
 
@@ -126,6 +128,7 @@ public sealed class DesktopInput : IDisposable
         }
         _editPressed |= EditKeyOf(e.Key);
         var game = GameKeyOf(e.Key);
+        if (e.Key == Keys.Tab) game = _shiftLeft || _shiftRight ? GameKeys.Up : GameKeys.Down;
         if (game != GameKeys.None && (_keysHeld & game) == 0 && !(e.Key == Keys.Enter && (_leftAltDown || _rightAltDown || _enterSwallowed)))
             _keysPressed |= game;
         _keysHeld |= game;
@@ -163,7 +166,7 @@ public sealed class DesktopInput : IDisposable
             case Keys.LeftShift: _shiftLeft = false; break;
             case Keys.RightShift: _shiftRight = false; break;
         }
-        _keysHeld &= ~GameKeyOf(e.Key);
+        _keysHeld &= ~(e.Key == Keys.Tab ? GameKeys.Up | GameKeys.Down : GameKeyOf(e.Key));
         switch (e.Key)
         {
             case Keys.Escape: _escapeDown = false; break;
@@ -195,6 +198,8 @@ public sealed class DesktopInput : IDisposable
             if (pad.IsButtonDown(Buttons.DPadLeft) || pad.IsButtonDown(Buttons.LeftShoulder)) padNow |= GameKeys.Left;
             if (pad.IsButtonDown(Buttons.DPadRight) || pad.IsButtonDown(Buttons.RightShoulder)) padNow |= GameKeys.Right;
             if (pad.IsButtonDown(Buttons.Start) || pad.IsButtonDown(Buttons.A)) padNow |= GameKeys.Submit;
+            if (pad.IsButtonDown(Buttons.DPadUp)) padNow |= GameKeys.Up;
+            if (pad.IsButtonDown(Buttons.DPadDown)) padNow |= GameKeys.Down;
         }
         var keys = _keysPressed | (padNow & ~_padHeld);
         _padHeld = padNow;

@@ -45,6 +45,10 @@ public enum GameKeys
     Pause = 8,
     /// <summary>R: the records (top ten and statistics) on the main screen.</summary>
     Records = 16,
+    /// <summary>Up arrow, Shift+Tab, a gamepad's d-pad up: the focus to the previous control of a menu.</summary>
+    Up = 32,
+    /// <summary>Down arrow, Tab, a gamepad's d-pad down: the focus to the next control of a menu.</summary>
+    Down = 64,
 }
 
 /// <summary>

@@ -98,7 +98,7 @@ public sealed class Autopilot
         }
         if (Visible("PopupResult/Show"))
         {
-            if (Ready(frameTime, 0.6f)) TapControl(ref f, "PopupResult/Show/Again");
+            if (Ready(frameTime, 0.6f)) TapControl(ref f, "PopupResult/Show/Home");
             return f;
         }
         if (Visible("PopupRevive/Show"))
@@ -123,7 +123,7 @@ public sealed class Autopilot
             _pendingFrames = 0;
             if (_uiCooldown > 0f) return f;
             string? label = LabelOf("MainGroup/InfiniteBtn");
-            bool showsEndless = label == "ENDLESS";
+            bool showsEndless = label == "ENDLESS MODE";
             if (label != null && showsEndless != _endless)
             {
                 TapControl(ref f, "MainGroup/InfiniteBtn");

@@ -77,8 +77,9 @@ public static class HudBuilder
         back.type = ImageType.Sliced;
         back.color = new Color(1, 1, 1, 0.85f);
         back.raycastTarget = false;
-        HintSide(panel.transform, "Right", "SWIPE RIGHT!", 1f);
-        HintSide(panel.transform, "Left", "SWIPE LEFT!", -1f);
+        // Each hint names the arrow key that does the same as the swipe.
+        HintSide(panel.transform, "Right", "SWIPE RIGHT! or \u2192", 1f);
+        HintSide(panel.transform, "Left", "SWIPE LEFT! or \u2190", -1f);
         var open = new AnimationClip("Open").Active("Show", (0f, true)).Scale("Show", (0f, 0.6f), (0.15f, 1.05f), (0.22f, 1f))
             .Active("Show/Right", (0f, false)).Active("Show/Left", (0f, false));
         var right = new AnimationClip("Right", loop: true).Active("Show", (0f, true)).Active("Show/Right", (0f, true)).Active("Show/Left", (0f, false))
@@ -90,7 +91,33 @@ public static class HudBuilder
         AnimatorPresets.Triggers(hintAnimator, null, false, ("Open", open), ("Right", right), ("Left", left), ("Close", close));
         scene.Find("TutorialManager")!.GetComponent<TutorialManager>()!.tutorialAnimator = hintAnimator;
 
-        scene.CreateObject("KeyControls").AddComponent<KeyControls>();
+        var keys = scene.CreateObject("KeyControls").AddComponent<KeyControls>();
+        keys.ring = FocusRing(root);
+    }
+
+    /// <summary>The focus ring: four bright edges around whatever control it is put on.</summary>
+    private static UIRect FocusRing(Transform root)
+    {
+        var ring = UIRect.Create(root, "FocusRing");
+        ring.Stretch();
+        const float w = 10f;
+        foreach (var (name, min, max, offMin, offMax) in new (string, Vector2, Vector2, Vector2, Vector2)[]
+        {
+            ("Top", new(0, 1), new(1, 1), new(0, -w), Vector2.Zero),
+            ("Bottom", new(0, 0), new(1, 0), Vector2.Zero, new(0, w)),
+            ("Left", new(0, 0), new(0, 1), Vector2.Zero, new(w, 0)),
+            ("Right", new(1, 0), new(1, 1), new(-w, 0), Vector2.Zero),
+        })
+        {
+            var edge = UIBuild.Panel(ring.transform, name, InterfaceBuilder.Sun);
+            edge.anchorMin = min;
+            edge.anchorMax = max;
+            edge.offsetMin = offMin;
+            edge.offsetMax = offMax;
+            edge.gameObject.GetComponent<Image>()!.raycastTarget = false;
+        }
+        ring.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
+        return ring;
     }
 
     private static void HudText(Transform parent, List<UIText> texts, string name, string text, float size, Vector2 anchor, Vector2 position, List<UIText>? bind, float width = 700)
@@ -118,7 +145,7 @@ public static class HudBuilder
         var h = hand.gameObject.AddComponent<Image>();
         h.sprite = InterfaceBuilder.Art(h)?.Get("hand_pointer");
         h.raycastTarget = false;
-        var t = UIBuild.Text(side.transform, "Label", label, 80, InterfaceBuilder.Sun);
+        var t = UIBuild.Text(side.transform, "Label", label, 68, InterfaceBuilder.Sun);
         t.uiRect.Place(new Vector2(0.5f, 0f), new Vector2(700, 110), new Vector2(0, 80));
         t.outlineWidth = 0.12f;
         t.outlineColor = InterfaceBuilder.Ink;
@@ -126,22 +153,200 @@ public static class HudBuilder
 }
 
 /// <summary>
-/// The keys beside the pointer that press controls: Submit (Space, Enter, a gamepad's Start or A) presses
-/// the main screen's start control and Pause (P) the pause control, through the controls' own handlers and
-/// only while a click could press the control (interactable, and nothing that takes presses over it). The
-/// jump keys are read by the swipe detector.
+/// The keys beside the pointer that press controls. In every popup and on the main screen, Up and Down (the
+/// arrows, Tab and Shift+Tab, the d-pad) move a visible focus ring between the controls that can be pressed,
+/// and Submit (Space, Enter, a gamepad's Start or A) presses the focused one. The ring starts on the control
+/// a player most likely wants (RESUME, PLAY AGAIN, NEXT or RETRY, the skin's main button, the first switch);
+/// on the revive offer it starts on none, so that a stray key spends nothing; on the main screen with no
+/// popup it starts on none and Submit presses the start control until the ring is moved. Pause (P) presses
+/// the pause control, or the pause menu's RESUME while the menu shows. Presses go through the controls' own
+/// handlers and only while a click could press the control. The jump keys are read by the swipe detector.
 /// </summary>
 public sealed class KeyControls : Component
 {
-    [NotCopied] private Button? _start, _pause, _records;
+    [NotCopied] private Button? _start, _pause, _records, _resume;
+    [NotCopied] private string? _layer;
+    [NotCopied] private Button? _focus;
+    [NotCopied] private bool _starting;
+    [NotCopied] private bool _all;
+    [NotCopied] private readonly Dictionary<string, string> _closerNames = new(8);
+    [NotCopied] private readonly List<Button> _controls = new(16);
+    /// <summary>The ring drawn around the focused control (four edges under one stretched rectangle).</summary>
+    public UIRect? ring;
+    [NotCopied] private Transform? _ringHome;
+    [NotCopied] private CanvasGroup? _ringGroup;
+
+    /// <summary>Whether the ring shows (on a control).</summary>
+    public bool ringShown => _focus != null && (_ringGroup == null || _ringGroup.alpha > 0f);
+
+    /// <summary>The control the ring is on, or null.</summary>
+    public Button? focused => _focus;
 
     protected override void Update()
     {
         var input = this.input;
-        if (input.KeyPressed(GameKeys.Submit)) Press(ref _start, "StartArea");
-        if (input.KeyPressed(GameKeys.Pause)) Press(ref _pause, "PauseBtn");
-        if (input.KeyPressed(GameKeys.Records) && GameManager.instance.GameState == eGameState.Main
-            && (UIManager.instance.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
+        var gm = GameManager.instance;
+        var ui = UIManager.instance;
+        string? layer = Layer(gm, ui);
+        Follow(layer);
+        // A popup's controls show a frame after it opens: the ring takes its first place once they do.
+        if (_starting && layer != null && StartFocus(ui, layer, out var first))
+        {
+            _starting = false;
+            Focus(first);
+        }
+        bool up = input.KeyPressed(GameKeys.Up), down = input.KeyPressed(GameKeys.Down);
+        if (layer != null && (up || down)) { _starting = false; Move(ui, layer, down ? 1 : -1); }
+
+        if (input.KeyPressed(GameKeys.Submit))
+        {
+            if (_focus != null) { if (_focus.gameObject.activeInHierarchy && _focus.IsInteractable()) _focus.Click(); }
+            else if (layer is null or "") Press(ref _start, "StartArea");
+        }
+        if (input.KeyPressed(GameKeys.Pause))
+        {
+            // The pause menu lies over the pause control: there P presses the menu's RESUME, so P toggles.
+            if (gm.GameState == eGameState.Pause && ui.GetIsPopup("PopupPause"))
+                PressIn(ref _resume, "PopupPause", "Resume");
+            else Press(ref _pause, "PauseBtn");
+        }
+        if (input.KeyPressed(GameKeys.Records) && gm.GameState == eGameState.Main
+            && (ui.GetOpenPopup() ?? "").Length == 0) Press(ref _records, "RecordsBtn");
+    }
+
+    /// <summary>
+    /// Puts the ring once on every control it can go to, so that each control's list of children has its room
+    /// before a run: moving the ring later allocates nothing (a popup that opens at a run's end focuses a control).
+    /// </summary>
+    protected override void Start()
+    {
+        var ui = UIManager.instance;
+        foreach (var popup in InterfaceBuilder.PopupNames)
+        {
+            Gather(ui, popup, all: true);
+            foreach (var b in _controls) Focus(b);
+        }
+        Gather(ui, "", all: true);
+        foreach (var b in _controls) Focus(b);
+        Focus(null);
+        _controls.Clear();
+    }
+
+    /// <summary>A popup opened or closed later in a frame (by a click, the back key) moves the ring by the frame's end.</summary>
+    protected override void LateUpdate() => Follow(Layer(GameManager.instance, UIManager.instance));
+
+    private void Follow(string? layer)
+    {
+        if (layer == _layer) return;
+        _layer = layer;
+        Focus(null);
+        _starting = layer != null;
+    }
+
+    /// <summary>The menu the keys move in: the open popup's name, "" for the main screen, null for none (a run).</summary>
+    private static string? Layer(GameManager gm, UIManager ui)
+    {
+        string open = ui.GetOpenPopup();
+        if (open.Length > 0) return open;
+        return gm.GameState == eGameState.Main ? "" : null;
+    }
+
+    /// <summary>Whether the menu's first focus is settled (its controls show), and on which control (null: none).</summary>
+    private bool StartFocus(UIManager ui, string layer, out Button? start)
+    {
+        start = null;
+        string? first = layer switch
+        {
+            "PopupPause" => "Resume",
+            "PopupResult" => "PlayAgain",
+            RunCard.PopupName => "Next",
+            "PopupSkin" => "SelectBtn",
+            "PopupSetting" or "PopupRecords" => "",
+            _ => null, // the revive offer and the main screen: none until the ring is moved
+        };
+        if (first == null) return true;
+        Gather(ui, layer);
+        foreach (var b in _controls)
+        {
+            if (!b.gameObject.activeInHierarchy) return false;
+            if (first.Length == 0 || b.gameObject.name == first) { start = b; return true; }
+        }
+        return false;
+    }
+
+    private void Move(UIManager ui, string layer, int step)
+    {
+        Gather(ui, layer);
+        int n = _controls.Count;
+        if (n == 0) return;
+        int at = _focus != null ? _controls.IndexOf(_focus) : -1;
+        at = at < 0 ? (step > 0 ? 0 : n - 1) : ((at + step) % n + n) % n;
+        Focus(_controls[at]);
+    }
+
+    /// <summary>The controls of the menu that can be pressed now, in the order they are laid out.</summary>
+    private void Gather(UIManager ui, string layer, bool all = false)
+    {
+        _all = all;
+        _controls.Clear();
+        if (layer.Length == 0)
+        {
+            var main = scene.Find("MainGroup");
+            if (main != null) Walk(main.transform);
+            return;
+        }
+        var holder = ui.GetObj(layer);
+        if (holder == null) return;
+        var root = Child(holder.transform, "Show") ?? Child(holder.transform, "Panel");
+        if (root != null) Walk(root);
+        // The popup's own close control, when it has one (its name made once, not at every opening).
+        if (!_closerNames.TryGetValue(layer, out var closerName)) _closerNames[layer] = closerName = layer + "Btn";
+        var closer = ui.GetObj(closerName);
+        if (closer != null) Walk(closer.transform);
+    }
+
+    /// <summary>The child named <paramref name="name"/> (a plain loop: the path search splits its argument, which allocates).</summary>
+    private static Transform? Child(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.name == name) return t.GetChild(i);
+        return null;
+    }
+
+    private void Walk(Transform t, bool root = true)
+    {
+        var go = t.gameObject;
+        if (!root && !go.activeSelf) return;
+        var b = go.GetComponent<Button>();
+        if (b != null && go.name != "StartArea" && (_all || (b.enabled && b.IsInteractable()))) _controls.Add(b);
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), _all);
+    }
+
+    private void Focus(Button? b)
+    {
+        _focus = b;
+        if (ring == null) return;
+        _ringHome ??= ring.transform.parent;
+        // The ring stays active and is hidden by its group's alpha: switching it on and off at a popup's
+        // opening would register its edges with the canvas again, which allocates.
+        _ringGroup ??= ring.gameObject.GetComponent<CanvasGroup>();
+        if (b == null)
+        {
+            if (_ringGroup != null) _ringGroup.alpha = 0f;
+            ring.transform.SetParent(_ringHome, false);
+            return;
+        }
+        ring.transform.SetParent(b.transform, false);
+        ring.Stretch(new Vector2(-16, -16), new Vector2(16, 16));
+        ring.transform.SetAsLastSibling();
+        if (_ringGroup != null) _ringGroup.alpha = 1f;
+    }
+
+    /// <summary>Presses the control <paramref name="name"/> of the open popup <paramref name="popup"/>, when it can be pressed.</summary>
+    private static void PressIn(ref Button? button, string popup, string name)
+    {
+        button ??= UIManager.instance.GetObj(popup)?.transform.Find("Show")?.Find(name)?.gameObject.GetComponent<Button>();
+        if (button != null && button.gameObject.activeInHierarchy && button.IsInteractable()) button.Click();
     }
 
     private void Press(ref Button? button, string name)

@@ -4,13 +4,14 @@ using Vorlick.Game.Run;
 using Vorlick.Game.Rivals;
 using Vorlick.Game.Skins;
 using Vorlick.Game.Records;
+using Vorlick.Game.SavedData;
 
 namespace Vorlick.Game.Interface;
 
 public static class InterfaceBuilder
 {
     /// <summary>The popups of the game, in the order of the interface table.</summary>
-    public static readonly string[] PopupNames = { "PopupPause", "PopupSetting", "PopupRevive", "PopupResult", "PopupSkin", "PopupRecords" };
+    public static readonly string[] PopupNames = { "PopupPause", "PopupSetting", "PopupRevive", "PopupResult", "PopupSkin", "PopupRecords", RunCard.PopupName };
 
     /// <summary>Other named interface objects.</summary>
     public static readonly string[] OtherNames =
@@ -52,7 +53,7 @@ public static class InterfaceBuilder
         var title = UIBuild.Text(main.transform, "Title", "VORLICK", 150, Sun);
         title.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -490)); // below the counter and its video button
         title.outlineWidth = 0.12f; title.outlineColor = Ink; title.shadow = true;
-        var hint = UIBuild.Text(main.transform, "TapToClimb", "Tap to climb!", 70, Color.White);
+        var hint = UIBuild.Text(main.transform, "TapToClimb", "Click or press Space to climb!", 54, Color.White);
         hint.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -1030)); // under the best score, above the monkey
         hint.outlineWidth = 0.1f; hint.outlineColor = Ink;
         var pulse = new AnimationClip("Pulse", loop: true).Scale("", (0f, 1f), (0.6f, 1.08f), (1.2f, 1f));
@@ -66,6 +67,11 @@ public static class InterfaceBuilder
         var click = new AnimationClip("Click").Scale("", (0f, 1f), (0.08f, 0.9f), (0.2f, 1f));
         AnimatorPresets.Triggers(mode.AddComponent<Animator>(), null, false, ("Infinite", showEndless), (StoredNames.DefaultTrigger, showStage), ("Click", click));
         mode.AddComponent<ModeButtonLabel>().label = modeText;
+        // The button is a switch between the two modes, and says so above itself.
+        var switchHint = UIBuild.Text(mode.transform, "SwitchHint", "\u2190 SWITCH MODE \u2192", 34, Color.White);
+        switchHint.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(560, 50), new Vector2(0, 24));
+        switchHint.outlineWidth = 0.12f; switchHint.outlineColor = Ink;
+        switchHint.raycastTarget = false;
         pool.Add(new ObjectInfo("InfiniteBtn", mode));
 
         var settings = IconButton(main.transform, "SettingBtn", "icon_settings", new Vector2(1f, 1f), new Vector2(-110, -120), "blue");
@@ -97,11 +103,7 @@ public static class InterfaceBuilder
         backgrounds.Stretch();
 
         // Popups.
-        BuildPopup(scene, root, pool, "PopupPause", "PAUSED", withButton: true, body =>
-        {
-            var resume = PillButton(body, "Resume", "RESUME", Centre, new Vector2(520, 150), new Vector2(0, -60), "green");
-            resume.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
-        });
+        BuildPopup(scene, root, pool, "PopupPause", "PAUSED", withButton: true, body => BuildPauseMenu(scene, body, ui, gm));
         BuildPopup(scene, root, pool, "PopupSetting", "SETTINGS", withButton: false, body =>
         {
             SettingsPanelBuilder.BuildSettingsPanel(scene, body);
@@ -112,10 +114,30 @@ public static class InterfaceBuilder
         BuildPopup(scene, root, pool, "PopupResult", "RESULT", withButton: false, body =>
         {
             RaceInterfaceBuilder.FillResultPopup(scene, body, pool);
-            var again = PillButton(body, "Again", "AGAIN", Centre, new Vector2(520, 150), new Vector2(0, -240), "green");
-            again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
+            // HOME keeps the place the result's one control has always had; PLAY AGAIN goes straight into the next run.
+            var home = PillButton(body, "Home", "HOME", Centre, new Vector2(520, 150), new Vector2(0, -240), "blue");
+            home.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.GameReset(); });
+            gm.GetComponent<ToastMessage>()!.resultBack = home.GetComponent<Button>();
+            var again = PillButton(body, "PlayAgain", "PLAY AGAIN", Centre, new Vector2(520, 110), new Vector2(0, -385), "green");
+            again.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); ui.ClosePopup("PopupResult"); gm.PlayAgain(intro: true); });
         });
         SkinPopupBuilder.BuildSkinPopup(scene, root, pool);
+        BuildPopup(scene, root, pool, RunCard.PopupName, "STAGE", withButton: false, body =>
+        {
+            var card = body.parent!.gameObject.AddComponent<RunCard>(); // on the holder, which stays active
+            card.title = body.Find("Header")?.Find("Title")?.gameObject.GetComponent<UIText>();
+            if (card.title != null) card.title.fontSize = 72;
+            var figures = UIBuild.Text(body, "Figures", "", 58, Ink);
+            figures.uiRect.Place(Centre, new Vector2(760, 380), new Vector2(0, 120));
+            figures.lineSpacing = 1.15f;
+            card.figures = figures;
+            var next = PillButton(body, "Next", "RETRY", Centre, new Vector2(520, 150), new Vector2(0, -180), "green");
+            next.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); card.Next(); });
+            card.primary = next.GetComponent<Button>();
+            card.primaryLabel = next.GetComponentInChildren<UIText>();
+            var skinsBtn = PillButton(body, "Skins", "SKINS", Centre, new Vector2(400, 110), new Vector2(0, -340), "yellow");
+            skinsBtn.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); card.Skins(); });
+        });
 
         BuildPopup(scene, root, pool, "PopupRecords", "RECORDS", withButton: true, body =>
         {
@@ -145,6 +167,49 @@ public static class InterfaceBuilder
         HudBuilder.BuildHud(scene, canvas, root, pool);
         ui.UIPool = pool.ToArray();
         ui.buildArt = null;
+    }
+
+    /// <summary>
+    /// The pause menu: RESUME (the 3-2-1 countdown), RESTART (the run ends and the next one of the same stage
+    /// or mode starts at once), HOME (the run ends, the main screen shows), the music, sound and screen-shake
+    /// switches, and the keys.
+    /// </summary>
+    private static void BuildPauseMenu(Scene scene, Transform body, UIManager ui, GameManager gm)
+    {
+        var resume = PillButton(body, "Resume", "RESUME", Centre, new Vector2(520, 140), new Vector2(0, 215), "green");
+        resume.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.GamePause(); });
+        var restart = PillButton(body, "Restart", "RESTART", Centre, new Vector2(520, 120), new Vector2(0, 70), "orange");
+        restart.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.EndRunByPlayer(again: true); });
+        var home = PillButton(body, "PauseHome", "HOME", Centre, new Vector2(520, 120), new Vector2(0, -65), "blue");
+        home.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); gm.EndRunByPlayer(again: false); });
+
+        var options = scene.Find("OptionManager")?.GetComponent<OptionManager>();
+        var switches = new (string name, string label, OptionSwitch which)[]
+        {
+            ("MusicSwitch", "MUSIC", OptionSwitch.Music), ("SoundSwitch", "SOUND", OptionSwitch.Sound), ("ShakeSwitch", "SHAKE", OptionSwitch.ScreenShake),
+        };
+        for (int i = 0; i < switches.Length; i++)
+        {
+            var (name, label, which) = switches[i];
+            var b = PillButton(body, name, label, Centre, new Vector2(240, 96), new Vector2(-255 + 255 * i, -200), "white");
+            var text = b.GetComponentInChildren<UIText>()!;
+            text.fontSize = 34;
+            text.color = Ink;
+            var shown = b.AddComponent<OptionSwitchLabel>();
+            shown.label = text;
+            shown.title = label;
+            shown.which = which;
+            b.GetComponent<Button>()!.onClick.AddListener(() =>
+            {
+                ui.BtnSound();
+                if (options == null) return;
+                if (which == OptionSwitch.Music) options.SetMusic();
+                else if (which == OptionSwitch.Sound) options.SetSound();
+                else options.SetScreenShake();
+            });
+        }
+        var keys = UIBuild.Text(body, "Keys", "\u2190 \u2192 jump  \u00B7  P or Esc resume", 36, Ink);
+        keys.uiRect.Place(Centre, new Vector2(780, 70), new Vector2(0, -320));
     }
 
     private static UIRect Group(Transform parent, string name)
@@ -258,6 +323,35 @@ public static class InterfaceBuilder
     }
 }
 
+public enum OptionSwitch { Music, Sound, ScreenShake }
+
+/// <summary>Keeps a pause-menu switch's label on its option: "MUSIC ON" or "MUSIC OFF".</summary>
+public sealed class OptionSwitchLabel : Component
+{
+    public UIText? label;
+    public string title = "";
+    public OptionSwitch which;
+    [NotCopied] private string? _on, _off;
+    [NotCopied] private int _shown = -1;
+
+    protected override void Update()
+    {
+        if (label == null) return;
+        var options = OptionManager.instance;
+        bool on = which switch
+        {
+            OptionSwitch.Music => options.music,
+            OptionSwitch.Sound => options.sound,
+            _ => options.screenShake,
+        };
+        if (_shown == (on ? 1 : 0)) return;
+        _shown = on ? 1 : 0;
+        _on ??= title + " ON";
+        _off ??= title + " OFF";
+        label.text = on ? _on : _off;
+    }
+}
+
 /// <summary>Keeps the mode button's label on the selected mode.</summary>
 public sealed class ModeButtonLabel : Component
 {
@@ -272,6 +366,6 @@ public sealed class ModeButtonLabel : Component
         if (_known && _shown == gm.isInfinite) return;
         _known = true;
         _shown = gm.isInfinite;
-        label.text = _shown ? "ENDLESS" : "STAGE MODE";
+        label.text = _shown ? "ENDLESS MODE" : "STAGE MODE";
     }
 }

@@ -1,19 +1,23 @@
 using Vorlick.Engine;
 using Vorlick.Game.Run;
+using Vorlick.Game.Rivals;
 using Vorlick.Game.Skins;
 
 namespace Vorlick.Game.Interface;
 
 /// <summary>
-/// The back key and short messages. On the main screen the back key closes the open popup; during a run it
-/// pauses or resumes; elsewhere the first press shows "Press Back Again to Exit" and a second press within
-/// two seconds quits (after saving). Messages show for a moment at the bottom of the window.
+/// The back key (Escape, a gamepad's Back or B) and short messages. The back key means "close this, go
+/// back", never "quit" from inside a popup or a sequence: on the main screen it closes the open popup, and
+/// with none open the first press shows "Press Escape again to quit" and a second press within two seconds
+/// quits (after saving); during a run it pauses or resumes; on the revive offer it declines it; on the
+/// endless result it presses the result's control; during the intro, the clear and the game-over sequence it
+/// does nothing. Messages show for a moment at the bottom of the window.
 /// </summary>
 public sealed class ToastMessage : Component
 {
     public const float ShowSeconds = 2.0f;
 
-    public string toastText = "Press Back Again to Exit";
+    public string toastText = "Press Escape again to quit";
     public int ClickCount;
 
     /// <summary>The message on show, or empty; the interface draws it while <see cref="toastTime"/> is above 0.</summary>
@@ -23,12 +27,17 @@ public sealed class ToastMessage : Component
     [NotCopied] public readonly List<string> shown = new();
     /// <summary>The interface text the message is shown in.</summary>
     public UIText? view;
+    /// <summary>The endless result's control that the back key presses while the result shows.</summary>
+    public Button? resultBack;
 
     /// <summary>Shows <paramref name="str"/> as a short message.</summary>
-    public void SendToastMessage(string str)
+    public void SendToastMessage(string str) => SendToastMessage(str, ShowSeconds);
+
+    /// <summary>Shows <paramref name="str"/> for <paramref name="seconds"/>.</summary>
+    public void SendToastMessage(string str, float seconds)
     {
         currentToast = str;
-        toastTime = ShowSeconds;
+        toastTime = seconds;
         shown.Add(str);
         log.Info($"Toast: {str}");
     }
@@ -85,6 +94,20 @@ public sealed class ToastMessage : Component
             {
                 ui.BtnSound();
                 gm.GamePause();
+                return;
+            }
+            else if (state == eGameState.Revive)
+            {
+                ui.BtnSound();
+                ReviveManager.instance.Decline();
+                return;
+            }
+            else if (state != eGameState.Activate)
+            {
+                // The intro, the clear and the game over: the sequence runs its course; the endless result
+                // over it is left through its own control.
+                if (ui.GetIsPopup("PopupResult") && resultBack != null && resultBack.gameObject.activeInHierarchy
+                    && resultBack.IsInteractable()) resultBack.Click();
                 return;
             }
             SendToastMessage();

@@ -76,16 +76,4 @@ internal static class ClimbLink
         if (fadeIn) fm.StartFadeIn(target, false, seconds, delay);
         else fm.StartFadeOut(target, false, seconds, delay);
     }
-
-    /// <summary>
-    /// Fades a named interface object in or out as a canvas, through its own canvas group: the fade manager
-    /// follows one target at a time, and the monkey's fade-in of the same reset must not lose its target.
-    /// </summary>
-    public static void FadeCanvas(string name, float seconds, bool fadeIn)
-    {
-        var obj = UIManager.instance.GetObj(name);
-        if (obj == null) return;
-        var group = obj.GetComponent<CanvasGroup>() ?? obj.AddComponent<CanvasGroup>();
-        group.TweenFade(fadeIn ? 1f : 0f, seconds);
-    }
 }

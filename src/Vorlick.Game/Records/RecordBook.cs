@@ -20,6 +20,20 @@ public sealed class RecordEntry
     public string replay { get; set; } = "";
 }
 
+/// <summary>A stage's best run: the height it reached, its bananas, when, and its replay when one was kept.</summary>
+public sealed class StageBest
+{
+    /// <summary>The stage (1 for the first).</summary>
+    public int stage { get; set; }
+    /// <summary>The height reached in the stage, in metres.</summary>
+    public float height { get; set; }
+    public int bananas { get; set; }
+    /// <summary>When the run ended (local time, ISO 8601).</summary>
+    public string date { get; set; } = "";
+    /// <summary>The run's replay file in the replays folder, or empty when none was kept.</summary>
+    public string replay { get; set; } = "";
+}
+
 /// <summary>
 /// The lifetime figures over every run played. The counts stay in the types the file has always had (so an
 /// older game still reads it) and saturate at their largest value instead of wrapping.
@@ -34,6 +48,8 @@ public sealed class LifetimeStats
     public int revives { get; set; }
     public int stagesCleared { get; set; }
     public int fevers { get; set; }
+    /// <summary>Runs the player ended from the pause menu (RESTART, HOME); counted in <see cref="runs"/> too.</summary>
+    public int endedByPlayer { get; set; }
 
     /// <summary>Counts one finished run with its figures.</summary>
     public void AddRun(double metres, long runBananas, int runHits, int runRevives, int runFevers, bool cleared)
@@ -66,12 +82,34 @@ public sealed class RecordBook
     public const int Size = 10;
     public const string RecordsFile = "records.json";
     public const string StatsFile = "stats.json";
+    /// <summary>Each stage's best run, one entry per stage played; read by everything that shows a stage's best.</summary>
+    public const string StageBestsFile = "stage-bests.json";
     public const string ReplayFolder = "replays";
     private const int MaxFileBytes = 1 << 20;
 
     [JsonRequired] public List<RecordEntry> endless { get; set; } = new();
     [JsonRequired] public List<RecordEntry> stage { get; set; } = new();
     [JsonIgnore] public LifetimeStats stats { get; private set; } = new();
+    /// <summary>Each stage's best run, by stage (from <see cref="StageBestsFile"/>).</summary>
+    [JsonIgnore] public List<StageBest> stageBests { get; private set; } = new();
+
+    /// <summary>The best run of <paramref name="stage"/> (1 for the first), or null before one ended.</summary>
+    public StageBest? BestOf(int stage)
+    {
+        foreach (var b in stageBests) if (b.stage == stage) return b;
+        return null;
+    }
+
+    /// <summary>Keeps <paramref name="run"/> as its stage's best when it climbed higher (or it is the first); says whether it did.</summary>
+    public bool OfferStageBest(StageBest run)
+    {
+        var old = BestOf(run.stage);
+        if (old != null && old.height >= run.height) return false;
+        if (old != null) stageBests.Remove(old);
+        stageBests.Add(run);
+        stageBests.Sort((a, b) => a.stage.CompareTo(b.stage));
+        return true;
+    }
     /// <summary>The lists were read from their file, or there was none: the replays folder holds only theirs.</summary>
     [JsonIgnore] public bool listsRead { get; private set; }
 
@@ -131,6 +169,12 @@ public sealed class RecordBook
         book.listsRead = lists != null || DataFile.IsMissing(recordsPath);
         string statsPath = Path.Combine(folder, StatsFile);
         book.stats = Read(statsPath, log, now, bytes => ReadStats(bytes, statsPath, log)) ?? new LifetimeStats();
+        string bestsPath = Path.Combine(folder, StageBestsFile);
+        book.stageBests = Read(bestsPath, log, now, bytes =>
+        {
+            var list = JsonSerializer.Deserialize(bytes, RecordsJson.Default.ListStageBest);
+            return list != null && ValidBests(list) ? list : null;
+        }) ?? new List<StageBest>();
         return book;
     }
 
@@ -138,12 +182,28 @@ public sealed class RecordBook
     {
         AtomicFile.Write(Path.Combine(folder, RecordsFile), ListsBytes());
         AtomicFile.Write(Path.Combine(folder, StatsFile), StatsBytes());
+        AtomicFile.Write(Path.Combine(folder, StageBestsFile), StageBestsBytes());
+    }
+
+    /// <summary>One entry per stage, each with figures a run can have and a replay that is a plain name or none.</summary>
+    private static bool ValidBests(List<StageBest> list)
+    {
+        var seen = new HashSet<int>();
+        foreach (var b in list)
+        {
+            if (b == null || b.stage < 1 || !seen.Add(b.stage)) return false;
+            if (!float.IsFinite(b.height) || b.height < 0 || b.bananas < 0 || b.date == null || b.replay == null) return false;
+            if (b.replay.Length > 0 && !DataFile.IsPlainName(b.replay, out _)) return false;
+        }
+        return true;
     }
 
     /// <summary>What <see cref="RecordsFile"/> holds for the lists as they are now.</summary>
     public byte[] ListsBytes() => JsonSerializer.SerializeToUtf8Bytes(this, RecordsJson.Indented.RecordBook);
     /// <summary>What <see cref="StatsFile"/> holds for the statistics as they are now.</summary>
     public byte[] StatsBytes() => JsonSerializer.SerializeToUtf8Bytes(stats, RecordsJson.Indented.LifetimeStats);
+    /// <summary>What <see cref="StageBestsFile"/> holds for the stages' bests as they are now.</summary>
+    public byte[] StageBestsBytes() => JsonSerializer.SerializeToUtf8Bytes(stageBests, RecordsJson.Indented.ListStageBest);
 
     /// <summary>
     /// Removes the replays (".vrp", and the temporary files of interrupted writes) in the replays folder that
@@ -156,6 +216,7 @@ public sealed class RecordBook
         var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in book.endless) if (e.replay.Length > 0) named.Add(e.replay);
         foreach (var e in book.stage) if (e.replay.Length > 0) named.Add(e.replay);
+        foreach (var b in book.stageBests) if (b.replay.Length > 0) named.Add(b.replay);
         int removed = 0;
         try
         {
@@ -221,6 +282,7 @@ public sealed class RecordBook
                 case nameof(LifetimeStats.revives): ok = Count(v, out int revives); s.revives = revives; break;
                 case nameof(LifetimeStats.stagesCleared): ok = Count(v, out int cleared); s.stagesCleared = cleared; break;
                 case nameof(LifetimeStats.fevers): ok = Count(v, out int fevers); s.fevers = fevers; break;
+                case nameof(LifetimeStats.endedByPlayer): ok = Count(v, out int ended); s.endedByPlayer = ended; break;
                 case nameof(LifetimeStats.bananas):
                     long bananas = 0;
                     ok = v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out bananas) && bananas >= 0;
@@ -296,6 +358,7 @@ public sealed class RecordBook
 /// </summary>
 [JsonSerializable(typeof(RecordBook))]
 [JsonSerializable(typeof(LifetimeStats))]
+[JsonSerializable(typeof(List<StageBest>))]
 internal sealed partial class RecordsJson : JsonSerializerContext
 {
     /// <summary>The same contracts, written indented as the files have always been.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vorlick.Engine;
 using Vorlick.Engine.Storage;
+using Vorlick.Game.Maps;
 using Vorlick.Game.Run;
 using Vorlick.Game.SavedData;
 
@@ -11,6 +12,22 @@ public sealed class SessionFigures
 {
     public int runsStarted, runsEnded, stagesCleared, bananas, hits, revives, fevers;
     public float bestHeight, bestScore;
+}
+
+/// <summary>The figures of the run that ended last, for the card the main screen shows after it.</summary>
+public sealed class RunSummary
+{
+    public bool endless, cleared, endedByPlayer;
+    /// <summary>The stage played (1 for the first); 0 for endless runs.</summary>
+    public int stage;
+    /// <summary>Metres climbed, and the stage's own height in metres.</summary>
+    public float height, stageHeight;
+    public int bananas, hits;
+    /// <summary>The stage's best height after this run, in metres; the run set it when <see cref="newBest"/>.</summary>
+    public float bestHeight;
+    public bool newBest;
+    /// <summary>Counts up with every ended run, so a reader can tell a new summary from one it has shown.</summary>
+    public int number;
 }
 
 /// <summary>
@@ -29,6 +46,8 @@ public sealed class RunRecords : Singleton<RunRecords>
     public static float Metres(float y) => MathF.Max(0f, (y - 8f) / 10f);
 
     public readonly SessionFigures session = new();
+    /// <summary>The run that ended last (its <see cref="RunSummary.number"/> is 0 before any).</summary>
+    public readonly RunSummary lastRun = new();
     [NotCopied] private RecordBook? _book;
     [NotCopied] private Transform? _monkey;
     private eGameState _last = eGameState.Activate;
@@ -44,6 +63,7 @@ public sealed class RunRecords : Singleton<RunRecords>
     private enum WriteKind { Lists, Stats, Replay, Removal }
     /// <summary>What a queued write is for: the entry whose replay it is, the play time the statistics hold.</summary>
     private readonly record struct PendingWrite(WriteKind kind, string folder, RecordEntry? entry, double playSeconds);
+    private bool _runEndedByPlayer;
 
     /// <summary>Raised after a run's records were written (the popup refreshes).</summary>
     public event Action? changed;
@@ -81,6 +101,8 @@ public sealed class RunRecords : Singleton<RunRecords>
     public void CountRevive() { session.revives++; if (_inRun) _runRevives++; }
     public void CountFever() { session.fevers++; if (_inRun) _runFevers++; }
     public void CountBanana() { session.bananas++; if (_inRun) _runBananas++; }
+    /// <summary>The run in play is being ended by the player (the pause menu's RESTART or HOME).</summary>
+    public void EndedByPlayer() { if (_inRun) _runEndedByPlayer = true; }
 
     protected override void LateUpdate()
     {
@@ -109,6 +131,7 @@ public sealed class RunRecords : Singleton<RunRecords>
         _runStage = DataManager.instance.nowStage + 1;
         _runHeight = 0f;
         _runBananas = _runHits = _runRevives = _runFevers = 0;
+        _runEndedByPlayer = false;
         _runStartFrame = scene.app?.recorder?.frameCount ?? 0;
         session.runsStarted++;
     }
@@ -125,6 +148,7 @@ public sealed class RunRecords : Singleton<RunRecords>
         Collect();
         var b = book;
         b.stats.AddRun(_runHeight, _runBananas, _runHits, _runRevives, _runFevers, cleared);
+        if (_runEndedByPlayer) b.stats.endedByPlayer = LifetimeStats.Sum(b.stats.endedByPlayer, 1);
 
         var entry = new RecordEntry
         {
@@ -133,6 +157,24 @@ public sealed class RunRecords : Singleton<RunRecords>
             date = Now.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture),
             skin = DataManager.instance.nowPlayerSkin.ToString(),
         };
+        var summary = lastRun;
+        summary.endless = _runEndless;
+        summary.cleared = cleared;
+        summary.endedByPlayer = _runEndedByPlayer;
+        summary.stage = _runEndless ? 0 : _runStage;
+        summary.height = _runHeight;
+        var map = MapManager.instance;
+        summary.stageHeight = Metres(map.StartY + map.MapY);
+        summary.bananas = _runBananas;
+        summary.hits = _runHits;
+        summary.number++;
+        StageBest? best = null;
+        if (!_runEndless)
+        {
+            best = new StageBest { stage = _runStage, height = MathF.Round(_runHeight, 1), bananas = _runBananas, date = entry.date, replay = entry.replay };
+            summary.newBest = b.OfferStageBest(best);
+            summary.bestHeight = b.BestOf(_runStage)!.height;
+        }
         string folder = Folder;
         // The records are written before the run's replay, and the replay only once they are: a write that
         // fails (a full disk) or a kill in between leaves at worst a record whose replay is not there (it
@@ -146,15 +188,22 @@ public sealed class RunRecords : Singleton<RunRecords>
                 entry.replay = (_runEndless ? "endless-" : "stage-") + Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture)
                     + "-" + recorder.frameCount.ToString(CultureInfo.InvariantCulture) + ".vrp";
             b.Add(entry, _runEndless, out dropped);
+            if (best != null && summary.newBest) best.replay = entry.replay;
         }
         int saved = Save(b, folder);
         if (recorder != null && entry.replay.Length > 0)
             Queue(Writer.Write(Path.Combine(folder, RecordBook.ReplayFolder, entry.replay), recorder.FileParts(_runStartFrame), ownerOnly: true, after: saved),
                 new PendingWrite(WriteKind.Replay, folder, entry, 0));
-        // The replay that fell off goes once the lists without it are on disk.
-        if (dropped != null && dropped.replay.Length > 0 && DataFile.IsPlainName(dropped.replay, out _))
+        // The replay that fell off goes once the lists without it are on disk, unless a stage's best still names it.
+        if (dropped != null && dropped.replay.Length > 0 && DataFile.IsPlainName(dropped.replay, out _) && !NamedByStageBest(b, dropped.replay))
             Queue(Writer.Delete(Path.Combine(folder, RecordBook.ReplayFolder, dropped.replay), after: saved), new PendingWrite(WriteKind.Removal, folder, null, 0));
         changed?.Invoke();
+    }
+
+    private static bool NamedByStageBest(RecordBook b, string replay)
+    {
+        foreach (var s in b.stageBests) if (s.replay == replay) return true;
+        return false;
     }
 
     private BackgroundFileWriter Writer => _writer ??= new BackgroundFileWriter();
@@ -167,6 +216,7 @@ public sealed class RunRecords : Singleton<RunRecords>
         int lists = Writer.Write(Path.Combine(folder, RecordBook.RecordsFile), b.ListsBytes());
         Queue(lists, new PendingWrite(WriteKind.Lists, folder, null, 0));
         Queue(Writer.Write(Path.Combine(folder, RecordBook.StatsFile), b.StatsBytes()), new PendingWrite(WriteKind.Stats, folder, null, b.stats.playSeconds));
+        Queue(Writer.Write(Path.Combine(folder, RecordBook.StageBestsFile), b.StageBestsBytes()), new PendingWrite(WriteKind.Lists, folder, null, 0));
         return lists;
     }
 
@@ -196,6 +246,8 @@ public sealed class RunRecords : Singleton<RunRecords>
                         log.Warning($"Records: the run's replay could not be kept ({done.error}).");
                         again = true;
                     }
+                    // Neither the top ten nor the stage's best name a replay that is not there.
+                    foreach (var s in book.stageBests) if (s.replay == what.entry!.replay) s.replay = "";
                     what.entry!.replay = "";
                     break;
             }

@@ -7,6 +7,7 @@ using Vorlick.Game.SavedData;
 using Vorlick.Game.Scenery;
 using Vorlick.Game.Players;
 using Vorlick.Game.Maps;
+using Vorlick.Game.Interface;
 
 namespace Vorlick.Game.Rivals;
 
@@ -265,11 +266,15 @@ public sealed class IntroManager : Singleton<IntroManager>
         ClimbLink.FadeObject(Player_Parent, 1.45f, 0.5f, true);
     }
 
-    /// <summary>The mode button: its fade out, and half a second later the mode flips and the map reloads for it.</summary>
+    /// <summary>
+    /// The mode button: the view closes on it through the fade manager, and half a second later the mode
+    /// flips and the map reloads for it; the view opens from the button again once the new map stands. The
+    /// switch runs no reset, so no fade of the monkey competes for the fade manager's one target.
+    /// </summary>
     public void InfiniteSetting()
     {
         _pendingFlips++;
-        ClimbLink.FadeCanvas("InfiniteBtn", 0.45f, false);
+        ModeButtonFade(false);
         Invoke(nameof(ResetInfiniteSetting), 0.5f);
     }
 
@@ -286,6 +291,15 @@ public sealed class IntroManager : Singleton<IntroManager>
     {
         BackgroundManager.instance.ResetBackground();
         ResetTop();
-        ClimbLink.FadeCanvas("InfiniteBtn", 0.45f, true);
+        ModeButtonFade(true);
+    }
+
+    private static void ModeButtonFade(bool open)
+    {
+        var button = UIManager.instance.GetObj("InfiniteBtn");
+        if (button == null) return;
+        var fm = FadeManager.instance;
+        if (open) fm.StartFadeIn(button.transform, true, 0.45f, 0f);
+        else fm.StartFadeOut(button.transform, true, 0.45f, 0f);
     }
 }

@@ -151,6 +151,9 @@ public static class RaceInterfaceBuilder
 
         var watch = OfferButton(body, "VideoBtn", "Label", "FREE", "icon_video", 96, -270, "green");
         watch.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); revive.StartReviveVideo(); });
+
+        var decline = InterfaceBuilder.PillButton(body, "DeclineBtn", "NO THANKS", InterfaceBuilder.Centre, new Vector2(400, 100), new Vector2(0, -390), "red");
+        decline.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); revive.Decline(); });
     }
 
     /// <summary>One of the revive offer's two ways out: a wide pill with an icon at its left and an outlined text.</summary>

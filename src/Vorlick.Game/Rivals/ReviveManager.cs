@@ -79,7 +79,7 @@ public sealed class ReviveManager : Singleton<ReviveManager>
     /// <summary>The popup's video button.</summary>
     public void StartReviveVideo()
     {
-        if (ReviveTime < 0) return;
+        if (!Standing()) return;
         var sdk = SDKManager.instance;
         sdk.ShowVideoAds(_complete!, _fail!);
     }
@@ -88,7 +88,9 @@ public sealed class ReviveManager : Singleton<ReviveManager>
     public void StartReviveBanana()
     {
         var data = DataManager.instance;
-        if (ReviveTime < 0 || data.nowBanana < Price) return;
+        // Only while the offer stands: after a skipped or finished video ended it (the count stopped short
+        // of its end) the button must not take the bananas of a run that is already over.
+        if (!Standing() || data.nowBanana < Price) return;
         data.nowBanana -= Price;
         Complete_Revive();
         if (Banana_Effect != null && Player != null)
@@ -97,6 +99,15 @@ public sealed class ReviveManager : Singleton<ReviveManager>
             Banana_Effect.Play();
         }
     }
+
+    /// <summary>The popup's NO THANKS (and the back key): the offer ends as when its count runs out.</summary>
+    public void Decline()
+    {
+        if (!Standing()) return;
+        Fail_Revive();
+    }
+
+    private bool Standing() => ReviveTime >= 0 && GameManager.instance.GameState == eGameState.Revive;
 
     private void Complete_Revive() => GameManager.instance.Revived();
 

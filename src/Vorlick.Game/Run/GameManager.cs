@@ -44,6 +44,8 @@ public sealed class GameManager : Singleton<GameManager>
     public List<string> MapNamePool = new();
 
     [NotCopied] private ToastMessage? _toast;
+    /// <summary>The reset under way was asked for by a run that goes straight on into the next one.</summary>
+    private bool _introAfterReset;
 
     protected override void Start()
     {
@@ -81,6 +83,37 @@ public sealed class GameManager : Singleton<GameManager>
         ProgressValue = 0;
         EnemyProgressValue = 0;
         Gap = 1;
+        if (_introAfterReset)
+        {
+            _introAfterReset = false;
+            GameIntroStart();
+        }
+    }
+
+    /// <summary>
+    /// The pause menu's RESTART (<paramref name="again"/>) and HOME: the paused run ends as one the player
+    /// ended (the records count it so), and the map is rebuilt; RESTART then starts the next run of the same
+    /// stage or mode at once, HOME leaves the main screen showing. Not while the resume countdown runs.
+    /// </summary>
+    public void EndRunByPlayer(bool again)
+    {
+        if (GameState != eGameState.Pause || ProgressManager.instance.IsRating()) return;
+        GameState = eGameState.Over;
+        RunRecords.instance.EndedByPlayer();
+        UIManager.instance.ClosePopup("PopupPause");
+        UIManager.instance.SetAnimationTrigger("UICanvas", "GameClear");
+        ItemManager.instance.ItemReset();
+        var data = DataManager.instance;
+        if (isInfinite) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
+        SoundManager.instance.SetFadeVolume("Bgm_Ingame", 0.5f, false);
+        PlayAgain(again);
+    }
+
+    /// <summary>Rebuilds the map for the next run; with <paramref name="intro"/> the run starts as soon as the map stands.</summary>
+    public void PlayAgain(bool intro)
+    {
+        _introAfterReset = intro;
+        GameReset();
     }
 
     public void GameIntroStart()
@@ -101,7 +134,17 @@ public sealed class GameManager : Singleton<GameManager>
         ReviveManager.instance.ResetRevive();
         TutorialManager.instance.StartTutorial(DataManager.instance.nowStage);
         SkinScrollScript.instance.StartSkinHandle();
+        // The first endless run of a session says its keys (stage mode teaches them in its first stage).
+        if (isInfinite && !_endlessKeysShown)
+        {
+            _endlessKeysShown = true;
+            _toast ??= GetComponent<ToastMessage>();
+            _toast?.SendToastMessage(EndlessKeys, 4f);
+        }
     }
+
+    public const string EndlessKeys = "\u2190 \u2192 jump \u00B7 P pause";
+    private bool _endlessKeysShown;
 
     /// <summary>The engine reports a pause or a resume; either one pauses a live run.</summary>
     protected override void OnApplicationPause(bool paused)

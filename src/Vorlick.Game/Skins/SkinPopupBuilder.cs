@@ -96,6 +96,12 @@ public static class SkinPopupBuilder
         var next = InterfaceBuilder.IconButton(panel.transform, "NextBtn", "icon_right", InterfaceBuilder.Centre, new Vector2(400, 230), "blue");
         next.GetComponent<Button>()!.onClick.AddListener(() => { ui.BtnSound(); skins.NextButton(); });
 
+        var skinName = UIBuild.Text(panel.transform, "SkinName", "", 52, Color.White);
+        skinName.uiRect.Place(InterfaceBuilder.Centre, new Vector2(760, 64), new Vector2(0, -82));
+        skinName.outlineWidth = 0.12f; skinName.outlineColor = InterfaceBuilder.Ink;
+        skinName.raycastTarget = false;
+        skins.SkinNameText = skinName;
+
         // The main button: a plate and a rim that take the ownership colours, and four faces over them.
         var main = UIRect.Create(panel.transform, "SelectBtn");
         main.Place(InterfaceBuilder.Centre, new Vector2(560, 170), new Vector2(0, -200));

@@ -6,9 +6,10 @@ namespace Vorlick.Game.Skins;
 
 /// <summary>
 /// The skin popup's keys while it is open on the main screen: Left and Right (and the gamepad's d-pad and
-/// shoulders) press the arrows, the mouse wheel moves one cell per notch (away from the user: back), and
-/// Submit (Enter, Space, a gamepad's Start or A) presses the main button. Each goes through the control's own
-/// button, so it does nothing while that button cannot be pressed. Escape closes the popup as the back key.
+/// shoulders) press the arrows and the mouse wheel moves one cell per notch (away from the user: back); Submit
+/// (Enter, Space, a gamepad's Start or A) presses the focused control, which starts on the main button. Each
+/// goes through the control's own button, so it does nothing while that button cannot be pressed. Escape
+/// closes the popup as the back key.
 /// </summary>
 public sealed class SkinPopupKeys : Component
 {
@@ -35,7 +36,7 @@ public sealed class SkinPopupKeys : Component
                 if (n > 0) scroll.SelectIndex(((scroll.selectedIndex - steps) % n + n) % n, SkinScrollScript.ArrowTime);
             }
         }
-        if (input.KeyPressed(GameKeys.Submit)) Press("SelectBtn");
+        // Submit presses the focused control, which starts on the main button (see KeyControls).
     }
 
     private void Press(string name)

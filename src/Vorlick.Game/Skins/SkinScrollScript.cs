@@ -128,7 +128,15 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
     {
         selectSkin = skin;
         ChangeSelectBtn(skin);
+        if (SkinNameText != null) SkinNameText.text = SkinNames.DisplayName(skin);
     }
+
+    /// <summary>The skin's name under the carousel.</summary>
+    public UIText? SkinNameText;
+
+    /// <summary>Says that <paramref name="cost"/> bananas are needed (a purchase or the dice that cannot be paid).</summary>
+    private static void ShortOfBananas(int cost) =>
+        GameManager.instance.SendToastMessage("Not enough bananas: " + cost.ToString("N0", CultureInfo.InvariantCulture) + " needed");
 
     /// <summary>Wears <paramref name="skin"/>: the player's monkey, the rivals by the family rule, the buttons.</summary>
     public void SetSkin(eSkin skin)
@@ -269,7 +277,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
             return;
         }
         int cost = GetBuyPrice() * 2;
-        if (data.nowBanana < cost) return;
+        if (data.nowBanana < cost) { ShortOfBananas(cost); return; }
         data.nowBanana -= cost;
         Complete_Skin();
     }
@@ -293,7 +301,7 @@ public sealed class SkinScrollScript : Singleton<SkinScrollScript>
         var data = DataManager.instance;
         if (SkinScroll == null) return;
         int price = GetBuyPrice();
-        if (data.nowBanana < price) return;
+        if (data.nowBanana < price) { ShortOfBananas(price); return; }
         _busy = true;
         SetExits(false);
         SkinScroll.interactable = false;

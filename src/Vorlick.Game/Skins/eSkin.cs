@@ -30,3 +30,17 @@ public enum eSkin
     Enemy_Main_White = 20,
     Enemy_Main_NoSpear = 21,
 }
+
+/// <summary>The names the skin popup shows under the carousel (the keys above stay as they are stored).</summary>
+public static class SkinNames
+{
+    private static readonly string[] Names =
+    {
+        "Classic Monkey", "Black Monkey", "Blue Monkey", "King Monkey", "Pink Monkey", "Red Monkey", "Vanilla Monkey",
+        "Silverback", "Brown Gorilla", "Gray Gorilla", "Pink Gorilla", "Red Gorilla", "White Gorilla",
+        "Tribal Hunter", "Red Hunter", "White Hunter", "Snow Hunter", "Hunter Chief",
+    };
+
+    /// <summary>The display name of a carousel skin; the key itself for any other value.</summary>
+    public static string DisplayName(eSkin skin) => (int)skin >= 0 && (int)skin < Names.Length ? Names[(int)skin] : skin.ToString();
+}

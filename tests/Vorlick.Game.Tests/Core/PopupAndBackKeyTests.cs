@@ -79,7 +79,7 @@ public class PopupAndBackKeyTests
         using var _h = host;
         host.Runner.PressBack();
         host.Runner.Step();
-        Assert.Equal(new[] { "Press Back Again to Exit" }, toast.shown);
+        Assert.Equal(new[] { "Press Escape again to quit" }, toast.shown);
         host.Runner.Run(gap);
         host.Runner.PressBack();
         host.Runner.Step();
@@ -155,21 +155,43 @@ public class PopupAndBackKeyTests
 
     [Theory]
     [InlineData(eGameState.Intro)]
-    [InlineData(eGameState.Revive)]
+    [InlineData(eGameState.Clear)]
     [InlineData(eGameState.Over)]
-    public void Back_in_other_states_asks_twice(eGameState state)
+    public void Back_during_a_sequence_does_nothing_and_never_quits(eGameState state)
     {
-        var (host, gm, _, toast) = Settle();
+        var (host, gm, ui, toast) = Settle();
         using var _h = host;
         gm.ArrangeState(state);
-        host.Runner.PressBack();
-        host.Runner.Step();
+        for (int i = 0; i < 3; i++)
+        {
+            host.Runner.PressBack();
+            host.Runner.Step();
+        }
         host.Runner.Run(0.5f);
-        host.Runner.PressBack();
-        host.Runner.Step();
-        host.Runner.Step();
-        Assert.True(host.App.quitRequested);
-        Assert.Equal(2, toast.shown.Count);
+        Assert.False(host.App.quitRequested);
+        Assert.Empty(toast.shown);
+        Assert.Equal(0, toast.ClickCount);
+        Assert.Equal(state, gm.GameState);
+        Assert.Equal("", ui.GetOpenPopup());
+    }
+
+    [Fact]
+    public void Back_on_the_endless_result_presses_its_control_and_the_main_screen_follows()
+    {
+        using var rig = new Vorlick.Game.Tests.Race.RaceRig(endless: true);
+        var ui = UIManager.instance!;
+        var toast = rig.Gm.GetComponent<ToastMessage>()!;
+        rig.GoLive();
+        rig.Run(1f);
+        rig.Gm.GameOver();
+        Assert.True(rig.Host.Runner.RunUntil(() => ui.GetIsPopup("PopupResult"), 10f), "the result never showed");
+        rig.Run(0.5f);
+        rig.Host.Runner.PressBack();
+        rig.Step();
+        Assert.False(ui.GetIsPopup("PopupResult"));
+        Assert.True(rig.Host.Runner.RunUntil(() => rig.Gm.GameState == eGameState.Main, 10f), "the main screen never came back");
+        Assert.DoesNotContain(toast.toastText, toast.shown); // no step towards quitting
+        Assert.False(rig.Host.App.quitRequested);
     }
 
     [Fact]

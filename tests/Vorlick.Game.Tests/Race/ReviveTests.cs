@@ -93,3 +93,67 @@ public class ReviveTests
         Assert.False(UIManager.instance!.GetIsPopup("PopupRevive"));
     }
 }
+
+public class ReviveEndTests
+{
+    private static RaceRig Offer()
+    {
+        var rig = new RaceRig();
+        var marker = rig.HeightMarker();
+        marker.position = new System.Numerics.Vector3(0, rig.Map.StartY + 0.5f * rig.Map.MapY, 0);
+        rig.Data.nowBanana = 2000;
+        rig.GoLive();
+        rig.Step();
+        rig.Gm.GameOverChecker();
+        Assert.Equal(eGameState.Revive, rig.Gm.GameState);
+        return rig;
+    }
+
+    private static Button Control(string name) =>
+        UIManager.instance!.GetObj("PopupRevive")!.transform.Find("Show")!.Find(name)!.gameObject.GetComponent<Button>()!;
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("escape")]
+    public void No_thanks_and_Escape_end_the_offer_as_the_count_would(string how)
+    {
+        using var rig = Offer();
+        rig.Run(1.5f);
+        Assert.Equal(eGameState.Revive, rig.Gm.GameState);
+        if (how == "button") Control("DeclineBtn").Click();
+        else rig.Host.Runner.PressBack();
+        rig.Step();
+        Assert.Equal(eGameState.Over, rig.Gm.GameState);
+        Assert.False(UIManager.instance!.GetIsPopup("PopupRevive"));
+        Assert.Equal(2000, rig.Data.nowBanana);
+        Assert.Equal(1, Vorlick.Game.Records.RunRecords.instance!.session.runsEnded);
+        var toast = rig.Gm.GetComponent<ToastMessage>()!;
+        Assert.Empty(toast.shown); // declining is no step towards quitting
+        rig.Run(5f); // the count's own end, still scheduled, changes nothing more
+        Assert.Equal(1, Vorlick.Game.Records.RunRecords.instance!.session.runsEnded);
+        Assert.False(rig.Host.App.quitRequested);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pay_button_does_nothing_once_a_video_has_ended_the_offer(bool watched)
+    {
+        using var rig = Offer();
+        var video = rig.UseFakeVideo();
+        rig.Run(1.2f);
+        Control("VideoBtn").Click();
+        rig.Run(0.5f);
+        if (watched) video.RaiseCompleted(); else video.RaiseSkipped();
+        var after = rig.Gm.GameState;
+        Assert.Equal(watched ? eGameState.Start : eGameState.Over, after);
+        int bananas = rig.Data.nowBanana;
+        Assert.Equal(2000, bananas);
+        ReviveManager.instance!.StartReviveBanana();
+        Control("BananaBtn").Click();
+        rig.Step();
+        Assert.Equal(2000, rig.Data.nowBanana);
+        Assert.Equal(after, rig.Gm.GameState);
+        Assert.Equal(watched ? 1 : 0, Vorlick.Game.Records.RunRecords.instance!.session.revives);
+    }
+}

@@ -171,7 +171,7 @@ public class WholeRunTests
             Assert.True(p.Host.Runner.RunUntil(() => p.Gm.isInfinite && !p.Map.IsResetting && !IntroManager.instance!.IsSwitchingMode, 10f));
             p.Host.Runner.Step();
             Assert.Equal(eGameState.Main, p.Gm.GameState);
-            Assert.Equal("ENDLESS", p.Host.Scene.Find("InfiniteBtn")!.GetComponentInChildren<UIText>()!.text);
+            Assert.Equal("ENDLESS MODE", p.Host.Scene.Find("InfiniteBtn")!.GetComponentInChildren<UIText>()!.text);
             var pieces = p.Gm.MapNamePool;
             Assert.Equal(3, pieces.Count);
 
@@ -211,7 +211,7 @@ public class WholeRunTests
             Assert.Equal(p.Gm.CoinValue.ToString(), p.ResultText("GainedCoin"));
             Assert.Equal(score, DataManager.instance!.nowHighScore);
 
-            p.Tap("Again");
+            p.Tap("Home");
             Assert.True(p.Host.Runner.RunUntil(() => p.Gm.GameState == eGameState.Main && !p.Map.IsResetting, 10f));
             Assert.False(ui.GetIsPopup("PopupResult"));
             Assert.Equal(0f, p.Gm.ScoreValue);

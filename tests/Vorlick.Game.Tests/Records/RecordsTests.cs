@@ -183,7 +183,7 @@ public class RecordsTests
             host.Runner.RunUntil(() => gm.isInfinite && !map.IsResetting && !host.Scene.Get<IntroManager>()!.IsSwitchingMode, 20f);
             host.Runner.Step(30);
             var climber = new AutoClimber(host.Scene) { SeekNeedles = true };
-            var again = host.Scene.Find("Again")!.GetComponent<Button>()!;
+            var again = host.Scene.Find("Home")!.GetComponent<Button>()!; // the result's control that goes back to the main screen
             var pivot = host.Scene.Find("Player_Pivot")!.transform;
             var last = eGameState.Activate;
             float height = 0f;

@@ -243,3 +243,35 @@ public class SkinPurchaseTests
         Assert.True(rig.Data.nowGetSkin[(int)eSkin.Monkey_King]);
     }
 }
+
+public class SkinWordsTests
+{
+    [Theory]
+    [InlineData(eSkin.Monkey_Vanila, "Vanilla Monkey")]
+    [InlineData(eSkin.Gorilla_Red, "Red Gorilla")]
+    [InlineData(eSkin.Enemy_King, "Hunter Chief")]
+    public void The_selected_skin_shows_its_name_under_the_carousel(eSkin skin, string name)
+    {
+        using var rig = new SkinRig();
+        rig.Select(skin);
+        Assert.Equal(name, rig.Skins.SkinNameText!.text);
+        Assert.Equal(eSkin.Monkey_Vanila, Enum.Parse<eSkin>("Monkey_Vanila")); // the stored key keeps its letters
+    }
+
+    [Fact]
+    public void A_purchase_or_a_dice_that_cannot_be_paid_says_how_many_bananas_are_needed()
+    {
+        using var rig = new SkinRig();
+        var toast = Vorlick.Game.Run.GameManager.instance!.GetComponent<Vorlick.Game.Interface.ToastMessage>()!;
+        rig.Data.nowBanana = 1999;
+        rig.Select(eSkin.Monkey_Blue);
+        rig.Skins.BuySkin();
+        Assert.Equal(1999, rig.Data.nowBanana);
+        Assert.False(rig.Data.nowGetSkin[(int)eSkin.Monkey_Blue]);
+        Assert.Equal("Not enough bananas: 2,000 needed", toast.currentToast);
+        rig.Data.nowBanana = 999;
+        rig.Skins.RandomSkin();
+        Assert.Equal(999, rig.Data.nowBanana);
+        Assert.Equal(new[] { "Not enough bananas: 2,000 needed", "Not enough bananas: 1,000 needed" }, toast.shown);
+    }
+}
