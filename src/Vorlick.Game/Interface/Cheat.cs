@@ -11,7 +11,7 @@ namespace Vorlick.Game.Interface;
 
 /// <summary>
 /// The tester's debug panel: reset the saved data, give or take bananas, reset skins and the best score,
-/// make the monkey untouchable for a run and jump to any stage. Its operations are bound to the panel's
+/// make the monkey untouchable for a run and jump to any stage (which becomes the furthest reached too). Its operations are bound to the panel's
 /// buttons. When <see cref="isCheat"/> is off the panel and its opening button are hidden at start (the game
 /// turns it on only when started with --debug).
 /// </summary>
@@ -111,6 +111,7 @@ public sealed class Cheat : Component
         SoundManager.instance.SetFadeVolume("Bgm_Main", 0f, false);
         var data = DataManager.instance;
         data.nowStage = nowStage;
+        data.furthestStage = nowStage;
         GameManager.instance.GameReset();
     }
 }

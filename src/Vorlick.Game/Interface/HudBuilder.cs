@@ -36,6 +36,7 @@ public static class HudBuilder
         stageDisplay.Stretch();
         HudText(stageDisplay.transform, texts, "StageCaption", "STAGE", 56, new Vector2(0.5f, 1f), new Vector2(0, -700), null);
         HudText(stageDisplay.transform, texts, "StageText", "", 120, new Vector2(0.5f, 1f), new Vector2(0, -800), texts);
+        StageChoice(scene, stageDisplay.transform);
         var bestDisplay = UIRect.Create(main, "BestDisplay");
         bestDisplay.Stretch();
         HudText(bestDisplay.transform, texts, "HighScoreText", "", 64, new Vector2(0.5f, 1f), new Vector2(0, -920), texts);
@@ -93,6 +94,30 @@ public static class HudBuilder
 
         var keys = scene.CreateObject("KeyControls").AddComponent<KeyControls>();
         keys.ring = FocusRing(root);
+    }
+
+    /// <summary>The arrows either side of the stage number that choose the stage, and the chosen stage's best under it.</summary>
+    private static void StageChoice(Scene scene, Transform display)
+    {
+        var chooser = scene.CreateObject("StageChooser").AddComponent<StageChooser>();
+        chooser.previous = StageArrow(display, "StagePrev", -1f, () => chooser.Step(-1));
+        chooser.next = StageArrow(display, "StageNext", 1f, () => chooser.Step(1));
+        var best = UIBuild.Text(display, "StageBestText", "", 48, Color.White);
+        best.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(700, 64), new Vector2(0, -950));
+        best.outlineWidth = 0.12f;
+        best.outlineColor = InterfaceBuilder.Ink;
+        best.raycastTarget = false;
+        chooser.best = best;
+    }
+
+    private static CanvasGroup StageArrow(Transform display, string name, float dir, Action step)
+    {
+        var arrow = UIBuild.Image(display, name, null);
+        arrow.sprite = InterfaceBuilder.Art(arrow)?.Get("swipe_arrow");
+        arrow.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(150, 110), new Vector2(dir * 270f, -800));
+        arrow.transform.localScale = new Vector3(dir, 1f, 1f);
+        arrow.gameObject.AddComponent<Button>().onClick.AddListener(step);
+        return arrow.gameObject.AddComponent<CanvasGroup>();
     }
 
     /// <summary>The focus ring: four bright edges around whatever control it is put on.</summary>
@@ -159,7 +184,8 @@ public static class HudBuilder
 /// a player most likely wants (RESUME, PLAY AGAIN, NEXT or RETRY, the skin's main button, the first switch);
 /// on the revive offer it starts on none, so that a stray key spends nothing; on the main screen with no
 /// popup it starts on none and Submit presses the start control until the ring is moved. Pause (P) presses
-/// the pause control, or the pause menu's RESUME while the menu shows. Presses go through the controls' own
+/// the pause control, or the pause menu's RESUME while the menu shows. On the main screen with no popup, Left
+/// and Right step the chosen stage (<see cref="StageChooser"/>). Presses go through the controls' own
 /// handlers and only while a click could press the control. The jump keys are read by the swipe detector.
 /// </summary>
 public sealed class KeyControls : Component
@@ -167,6 +193,7 @@ public sealed class KeyControls : Component
     [NotCopied] private Button? _start, _pause, _records, _resume;
     [NotCopied] private string? _layer;
     [NotCopied] private Button? _focus;
+    [NotCopied] private StageChooser? _chooser;
     [NotCopied] private bool _starting;
     [NotCopied] private bool _all;
     [NotCopied] private readonly Dictionary<string, string> _closerNames = new(8);
@@ -198,6 +225,12 @@ public sealed class KeyControls : Component
         bool up = input.KeyPressed(GameKeys.Up), down = input.KeyPressed(GameKeys.Down);
         if (layer != null && (up || down)) { _starting = false; Move(ui, layer, down ? 1 : -1); }
 
+        // Left and Right choose the stage on the main screen with no popup open (in a run they are the jump keys).
+        if (layer is "" && (input.KeyPressed(GameKeys.Left) || input.KeyPressed(GameKeys.Right)))
+        {
+            _chooser ??= scene.FindComponent<StageChooser>();
+            _chooser?.Step(input.KeyPressed(GameKeys.Left) ? -1 : 1);
+        }
         if (input.KeyPressed(GameKeys.Submit))
         {
             if (_focus != null) { if (_focus.gameObject.activeInHierarchy && _focus.IsInteractable()) _focus.Click(); }

@@ -112,13 +112,7 @@ public sealed class TextUI : Component
             case "RankText":
                 return 0;
             case "StageText":
-            {
-                int stage = data.nowStage;
-                int rows = MapManager.instance.StageCount;
-                if (stage < rows) return NumberText.Format(stage + 1, dest);
-                int n = NumberText.Format(rows, dest);
-                return Put("+", dest, n);
-            }
+                return NumberText.Format(data.nowStage + 1, dest);
             case "IngameStagePrev":
                 return NumberText.Format(data.nowStage + 1, dest);
             case "IngameStageNext":

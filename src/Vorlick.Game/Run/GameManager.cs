@@ -258,8 +258,9 @@ public sealed class GameManager : Singleton<GameManager>
         IntroManager.instance.StartOutro();
         ItemManager.instance.ItemReset();
         var data = DataManager.instance;
-        int rows = MapManager.instance.StageCount;
-        if (!isInfinite && data.nowStage < rows) data.nowStage++;
+        // Past the stage table's rows the stages go on with random pieces.
+        if (!isInfinite && data.nowStage < DataManager.LastStageIndex) data.nowStage++;
+        if (data.nowStage > data.furthestStage) data.furthestStage = data.nowStage;
         if (data.nowStage == 7) SDKManager.instance.StarRate();
         SoundManager.instance.SetFadeVolume("Bgm_Ingame", 5f, false);
     }

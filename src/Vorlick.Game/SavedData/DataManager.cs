@@ -2,7 +2,6 @@ using System.Text;
 using Vorlick.Engine;
 using Vorlick.Engine.Storage;
 using Vorlick.Game.Skins;
-using Vorlick.Game.Maps;
 using Parvex;
 
 namespace Vorlick.Game.SavedData;
@@ -21,7 +20,10 @@ public sealed class DataManager : Singleton<DataManager>
     public eSkin nowEnemySkin = eSkin.Enemy_Main;
     public bool[] nowGetSkin = new bool[SkinCount];
     public int nowBanana;
+    /// <summary>The stage a run starts (its index, 0 for the first).</summary>
     public int nowStage;
+    /// <summary>The furthest stage reached (its index): the main screen chooses among the stages up to it. Kept in <see cref="FurthestStage"/>'s file.</summary>
+    public int furthestStage;
     public float nowHighScore;
     public int nowRank;
     public string nowNickname = "";
@@ -31,6 +33,10 @@ public sealed class DataManager : Singleton<DataManager>
     public const string ReminderMessage = "Come On And Help Me Please!";
 
     [NotCopied] private PreferenceStore? _store;
+    [NotCopied] private FurthestStage? _furthestFile;
+
+    /// <summary>The highest stage index kept: past the stage table's rows, stages play random pieces.</summary>
+    public const int LastStageIndex = 9998;
 
     /// <summary>Folder of the store; empty for the application's data folder (the editor's test play keeps its own).</summary>
     public string storeFolder = "";
@@ -38,11 +44,12 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>The store underneath (one per data folder of the application).</summary>
     public PreferenceStore store => _store ??= OpenStore();
 
-    private PreferenceStore OpenStore()
-    {
-        var dir = storeFolder.Length > 0 ? storeFolder : scene.app?.dataDirectory ?? Path.Combine(Path.GetTempPath(), "vorlick-unsaved");
-        return new PreferenceStore(dir, log);
-    }
+    private PreferenceStore OpenStore() => new PreferenceStore(StoreDirectory(), log);
+
+    private string StoreDirectory() =>
+        storeFolder.Length > 0 ? storeFolder : scene.app?.dataDirectory ?? Path.Combine(Path.GetTempPath(), "vorlick-unsaved");
+
+    private FurthestStage FurthestFile => _furthestFile ??= new FurthestStage(StoreDirectory(), log);
 
     protected override void Start() => Load();
 
@@ -57,6 +64,7 @@ public sealed class DataManager : Singleton<DataManager>
     public void Reset()
     {
         store.DeleteAll();
+        FurthestFile.Write(0);
         // The store reports a failed write itself, once; success is told only when the file was written.
         if (Write()) log.Info("Reset::Success");
         Load();
@@ -79,7 +87,8 @@ public sealed class DataManager : Singleton<DataManager>
         nowGetSkin = StringToArray(s.GetString("DataEnemySkin", ArrayToString(SkinCount, false)), SkinCount, false);
         if (!nowGetSkin[0]) nowGetSkin[0] = true;
         nowBanana = InRange("DataBanana", s.GetInt("DataBanana", 0), 0, int.MaxValue);
-        nowStage = InRange("DataStage", s.GetInt("DataStage", 0), 0, StageLimit());
+        nowStage = InRange("DataStage", s.GetInt("DataStage", 0), 0, LastStageIndex);
+        furthestStage = FurthestFile.Read(nowStage, LastStageIndex);
         nowHighScore = s.GetFloat("DataHighScore", 0f);
         if (!float.IsFinite(nowHighScore) || nowHighScore < 0f)
         {
@@ -97,16 +106,6 @@ public sealed class DataManager : Singleton<DataManager>
         if (value >= min && value <= max) return value;
         log.Warning($"Saved value {key} = {value} is outside {min} to {max}; loading 0");
         return 0;
-    }
-
-    /// <summary>
-    /// The highest stage index: the number of stage rows (all cleared). Without a stage table any index of 0
-    /// or more is kept (the map then picks random pieces).
-    /// </summary>
-    private static int StageLimit()
-    {
-        int rows = MapManager.instance.StageCount;
-        return rows > 0 ? rows : int.MaxValue;
     }
 
     private void Save()
@@ -127,6 +126,7 @@ public sealed class DataManager : Singleton<DataManager>
         st.SetString("DataEnemySkin", ArrayToString(nowGetSkin));
         st.SetInt("DataBanana", nowBanana);
         st.SetInt("DataStage", nowStage);
+        FurthestFile.Write(Math.Max(furthestStage, nowStage));
         st.SetFloat("DataHighScore", nowHighScore);
         st.SetInt("DataRank", nowRank);
         st.SetString("DataOption", ArrayToString(nowOption));

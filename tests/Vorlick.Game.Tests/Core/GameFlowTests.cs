@@ -120,7 +120,7 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void Clear_raises_the_stage_but_never_past_the_table()
+    public void Clear_raises_the_stage_and_the_furthest_reached_past_the_table_up_to_the_last_kept_stage()
     {
         using var host = new GameHost();
         var gm = Settle(host);
@@ -131,9 +131,16 @@ public class GameFlowTests
         gm.GameClear();
         Assert.Equal(eGameState.Clear, gm.GameState);
         Assert.Equal(7, data.nowStage);
-        data.nowStage = rows;
+        Assert.Equal(7, data.furthestStage);
+        data.nowStage = 2; // a lower stage chosen: its clear keeps the furthest
         gm.GameClear();
-        Assert.Equal(rows, data.nowStage);
+        Assert.Equal((3, 7), (data.nowStage, data.furthestStage));
+        data.nowStage = rows; // past the table random pieces play, and the stages go on
+        gm.GameClear();
+        Assert.Equal((rows + 1, rows + 1), (data.nowStage, data.furthestStage));
+        data.nowStage = 9998;
+        gm.GameClear();
+        Assert.Equal(9998, data.nowStage); // the last stage a saved value may hold
         gm.ArrangeRun(endless: true);
         data.nowStage = 3;
         gm.GameClear();

@@ -208,6 +208,7 @@ public class DataManagerTests
     [Theory]
     [InlineData("DataStage", -1)]
     [InlineData("DataStage", 100000)]
+    [InlineData("DataStage", 9999)]
     [InlineData("DataPlayerSkin", -1)]
     [InlineData("DataPlayerSkin", 18)]
     [InlineData("DataPlayerSkin", 21)]
@@ -237,6 +238,7 @@ public class DataManagerTests
 
     [Theory]
     [InlineData("DataStage", 24)]
+    [InlineData("DataStage", 9998)] // past the table's rows, stages play random pieces
     [InlineData("DataPlayerSkin", 17)]
     public void The_ends_of_a_range_load_as_they_are(string key, int value)
     {

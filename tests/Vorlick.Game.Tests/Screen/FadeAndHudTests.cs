@@ -94,7 +94,7 @@ public class FadeAndHudTests
     }
 
     [Fact]
-    public void Stage_texts_show_the_stage_pair_and_the_table_end()
+    public void Stage_texts_show_the_stage_pair_and_the_stages_past_the_table_by_number()
     {
         using var c = new Climb();
         int rows = c.Map.StageCount;
@@ -105,7 +105,7 @@ public class FadeAndHudTests
         Assert.Equal(("5", "5", "6"), (Shown("StageText"), Shown("IngameStagePrev"), Shown("IngameStageNext")));
         DataManager.instance.nowStage = rows;
         c.Runner.Step();
-        Assert.Equal(rows + "+", Shown("StageText"));
+        Assert.Equal((rows + 1).ToString(), Shown("StageText"));
         Assert.Equal(((rows + 1).ToString(), (rows + 2).ToString()), (Shown("IngameStagePrev"), Shown("IngameStageNext")));
     }
 
