@@ -65,6 +65,13 @@ public sealed class SessionDriver
                 var (_, kind, a, b) = _replay.events[_event++];
                 if (kind == 2) { _width = a; _height = b; }
                 else if (kind == 3) _app.Pause(a != 0);
+                else if (kind == 4 && _app.scene?.Get<GameManager>() is { } gm)
+                {
+                    // The attract mode's requests, at the frames they came: the demo's frames hold the input the
+                    // game saw, so that the runs after it replay as they were played.
+                    if (a != 0) gm.StartDemo();
+                    else gm.EndDemo();
+                }
             }
             // The recorded view size holds whatever the window's size is, so that presses land where they did.
             if (_app.screen.width != _width || _app.screen.height != _height) _app.screen.Set(_width, _height);
@@ -130,7 +137,11 @@ public sealed class SessionDriver
         if (gm.isDemo)
         {
             _idle = 0f;
-            if (acted) gm.EndDemo();
+            if (acted && !gm.isDemoEnding)
+            {
+                gm.EndDemo();
+                _app.recorder?.Demo(false);
+            }
             if (gm.isDemoEnding)
             {
                 input = InputFrame.Idle(input.pointerPosition);
@@ -150,5 +161,6 @@ public sealed class SessionDriver
         if (_idle < DemoAfterSeconds) return;
         _idle = 0f;
         gm.StartDemo();
+        _app.recorder?.Demo(true);
     }
 }

@@ -160,4 +160,46 @@ public class AttractModeTests
         Assert.Equal(1, rig.Records.session.runsStarted);
         Assert.False(gm.isDemo);
     }
+
+    private static (int runs, int ended, int bananas, int stage, eGameState state, float y, int frames) Figures(GameHost host)
+    {
+        var s = host.Scene.Get<RunRecords>()!.session;
+        return (s.runsStarted, s.runsEnded, host.Scene.Get<DataManager>()!.nowBanana, host.Scene.Get<DataManager>()!.nowStage,
+            host.Scene.Get<GameManager>()!.GameState, host.Scene.Find("Player_Pivot")!.transform.position.Y, host.App.recorder?.frameCount ?? -1);
+    }
+
+    [Fact]
+    public void A_session_with_a_demo_replays_to_the_same_figures()
+    {
+        byte[] file;
+        (int, int, int, int, eGameState, float, int) recorded;
+        using (var rig = new Rig())
+        {
+            rig.Host.App.recorder = new ReplayRecorder("test", false, 1, 540, 960, Array.Empty<(string, byte[])>());
+            rig.ToMain();
+            rig.Run(60.1f);
+            var gm = rig.Gm!;
+            Assert.True(gm.isDemo);
+            Assert.True(rig.RunUntil(() => gm.GameState == eGameState.Start, 15f));
+            rig.Run(8f);
+            var key = Rig.Idle; key.keysPressed = GameKeys.Right;
+            rig.Step(key);
+            Assert.True(rig.RunUntil(() => gm.GameState == eGameState.Main && !gm.isDemo, 10f));
+            // The player's own run after it, which the replay must play as it was played.
+            var start = Rig.Idle; start.keysPressed = GameKeys.Submit;
+            rig.Step(start);
+            Assert.True(rig.RunUntil(() => gm.GameState == eGameState.Start, 10f));
+            rig.Run(3f);
+            recorded = Figures(rig.Host);
+            file = rig.Host.App.recorder.ToBytes();
+        }
+        Assert.Equal(1, recorded.Item1);
+
+        var replay = Replay.Parse(file, "session");
+        using var again = new GameHost(seed: replay.seed);
+        again.App.recorder = new ReplayRecorder("test", false, 1, 540, 960, Array.Empty<(string, byte[])>());
+        var player = new SessionDriver(again.App, autoplay: false, endless: false, replay: replay);
+        while (!player.finished) player.Step(Frame);
+        Assert.Equal(recorded, Figures(again));
+    }
 }
