@@ -110,7 +110,11 @@ public sealed class GameManager : Singleton<GameManager>
         GameState = eGameState.Over;
         ui.ClosePopup("PopupPause");
         ui.SetAnimationTrigger("UICanvas", "GameClear");
-        ItemManager.instance.ItemReset();
+        var items = ItemManager.instance;
+        // The monkey stops climbing (a run that ended live has no death fall or clear to stop it).
+        var pivot = items.Player?.transform;
+        if (pivot != null && pivot.childCount > 0) pivot.GetChild(0).gameObject.GetComponent<PlayerState>()?.PlayerReset();
+        items.ItemReset();
         var data = DataManager.instance;
         if (keepBest && isInfinite) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
         SoundManager.instance.SetFadeVolume("Bgm_Ingame", 0.5f, false);

@@ -138,6 +138,12 @@ public class AttractModeTests
         rig.Run(3f);
         Assert.Equal(eGameState.Main, gm.GameState);
         Assert.False(rig.Label.showing);
+        // The monkey stands at the foot of the trunks again and stays there.
+        var monkey = rig.Host.Scene.Find("Player_Pivot")!.transform;
+        float y = monkey.position.Y;
+        Assert.True(y < 0f, $"the monkey is at {y}, not at the start");
+        rig.Run(2f);
+        Assert.Equal(y, monkey.position.Y, 3);
         // No run was counted or kept, and the player's bananas, stage and toasts are as they were.
         Assert.Equal(0, rig.Records.session.runsStarted);
         Assert.Equal(0, rig.Records.session.runsEnded);
