@@ -109,7 +109,8 @@ public sealed class GameManager : Singleton<GameManager>
         if (GameState == eGameState.Revive) ui.ClosePopup("PopupRevive");
         GameState = eGameState.Over;
         ui.ClosePopup("PopupPause");
-        ui.SetAnimationTrigger("UICanvas", "GameClear");
+        // No "GameClear" on the canvas: the reset below shows the main screen in the same frame, and the clear's
+        // clip, played after it, stopped the main screen's fade-in at its first frame (it stayed almost clear).
         var items = ItemManager.instance;
         // The monkey stops climbing (a run that ended live has no death fall or clear to stop it).
         var pivot = items.Player?.transform;

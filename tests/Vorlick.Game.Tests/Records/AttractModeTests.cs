@@ -138,7 +138,10 @@ public class AttractModeTests
         rig.Run(3f);
         Assert.Equal(eGameState.Main, gm.GameState);
         Assert.False(rig.Label.showing);
-        // The monkey stands at the foot of the trunks again and stays there.
+        // The main screen's controls show in full, and the monkey stands at the foot of the trunks again.
+        var main = rig.Host.Scene.Find("MainGroup")!;
+        Assert.True(main.activeSelf);
+        Assert.Equal(1f, main.GetComponent<CanvasGroup>()!.alpha, 3);
         var monkey = rig.Host.Scene.Find("Player_Pivot")!.transform;
         float y = monkey.position.Y;
         Assert.True(y < 0f, $"the monkey is at {y}, not at the start");
