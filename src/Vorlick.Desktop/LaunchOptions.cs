@@ -58,6 +58,14 @@ public sealed class LaunchOptions
     /// <summary>Game time to run, in seconds (--seconds N); null: a headless autopilot runs 60 s, a replay to its end.</summary>
     public double? Seconds { get; private set; }
 
+    /// <summary>
+    /// The attract mode's demo may start by itself after a minute without input on the main screen: only in a
+    /// window session a person plays, never headless, for a screenshot or a set number of frames, a replay, a
+    /// recording, the test pattern or the tools, nor with --no-demo.
+    /// </summary>
+    public bool DemoAllowed => !Headless && ScreenshotPath == null && Frames == null && ReplayPath == null && RecordPath == null
+        && !TestPattern && !LaunchArguments.ContainsKey("no-demo") && !LaunchArguments.ContainsKey("editor") && !LaunchArguments.ContainsKey("gallery");
+
     /// <summary>Values for <c>GameApp.launchArguments</c>: flags as "name" = "1", messages as "message.key" = value.</summary>
     public Dictionary<string, string> LaunchArguments { get; } = new(StringComparer.Ordinal);
 
@@ -227,6 +235,7 @@ public sealed class LaunchOptions
             var debug = Switch("--debug", "make the tester's debug panel available (a DEBUG button on the main screen)");
             deviceModel = Text("--device-model", "NAME", "report NAME as the device model", "a name");
             var logRun = Switch("--log-run", "log the run's state changes and trunk jumps (for scripted checks of the controls)");
+            var noDemo = Switch("--no-demo", "in the window: never start the demo (the autopilot's attract mode after 60 s without input on the main screen)");
             var frameStats = Switch("--frame-stats", "print the frames' pacing at close (the game's work, its CPU time, the present)");
             headless = Switch("--headless", "run without a window or audio as fast as possible (with --autoplay or --replay); " +
                 "prints one line of JSON figures at the end; not with the window's flags (--screenshot, --frames, --windowed, " +
@@ -258,7 +267,7 @@ public sealed class LaunchOptions
             help = new HelpOption("--help", "-h") { Description = "print this text and exit", Action = new HelpAction { MaxWidth = 110 } };
             root.Options.Add(help);
             _switches.Add(help);
-            launchSwitches = new[] { noVideos, gallery, editor, play, debug, logRun, frameStats };
+            launchSwitches = new[] { noVideos, gallery, editor, play, debug, logRun, noDemo, frameStats };
             windowOnly = new Option[] { screenshot, frames, windowed, editor, open, play, gallery, testPattern, frameStats };
         }
 

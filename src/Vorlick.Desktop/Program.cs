@@ -163,8 +163,9 @@ public static class Program
         // no frame of a run waits for the compiler the first time it reaches some code.
         if (!launch.TestPattern) CodeWarmup.Start(typeof(GameApp).Assembly, configure.Method.DeclaringType?.Assembly ?? typeof(GameApp).Assembly);
 
-        var driver = launch.Autoplay || replay != null || app.recorder != null
-            ? new Vorlick.Game.Records.SessionDriver(app, launch.Autoplay, endless, replay, profile, seed) : null;
+        bool demo = launch.DemoAllowed;
+        var driver = launch.Autoplay || replay != null || app.recorder != null || demo
+            ? new Vorlick.Game.Records.SessionDriver(app, launch.Autoplay, endless, replay, profile, seed, attract: demo) : null;
         var meter = summary ? new SessionMeter() : null;
         // A replay watched from the records plays in a game of its own, silent, in a scratch folder filled
         // with the saved data it started from; one that cannot be played is one log line and nothing else.

@@ -233,7 +233,7 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
         if (_options.Driver is { } driver)
         {
             // Any key or click of the player's own ends the autopilot's play; a replay ignores the player.
-            if (driver.autoplaying && PlayerActed(frame)) driver.StopAutoplay();
+            if (driver.autoplaying && Vorlick.Game.Records.SessionDriver.PlayerActed(frame)) driver.StopAutoplay();
             driver.Next(ref dt, ref frame);
         }
 
@@ -313,10 +313,6 @@ public sealed class VorlickHost : Microsoft.Xna.Framework.Game
     }
 
     private double _gameTime;
-
-    private static bool PlayerActed(in InputFrame f) =>
-        f.pointerDown || f.backPressed || f.keysPressed != GameKeys.None || f.editKeysPressed != EditKeys.None
-        || f.wheelDelta != 0 || !string.IsNullOrEmpty(f.typedText) || f.altPointerHeld;
 
     private InputFrame SampleInput()
     {

@@ -44,6 +44,8 @@ namespace Vorlick.DevAids;
 /// opens again on the endless map).</item>
 /// <item>"lose": starts nothing; every run the player starts is lost after six seconds live, a certain way to
 /// lose for the window's key tests.</item>
+/// <item>"attract": the attract mode's demo starts as soon as the main screen stands, and a run under its
+/// "DEMO: press any key" label a moment later.</item>
 /// <item>"endless-fever": switches to endless mode, starts a run and, a second after it is live, gives a fever.</item>
 /// </list>
 /// Any other value does nothing.
@@ -111,6 +113,12 @@ public sealed class DemoScreen : Component
                 break;
             case "mode-switch":
                 gm.ChangeInfinite();
+                break;
+            case "attract":
+                // The attract mode's demo at once (the window's driver starts it after a minute without input),
+                // and a run under its label a moment later (a screenshot run has no autopilot to start one).
+                gm.StartDemo();
+                scene.Sequence().AppendInterval(0.2f).AppendCallback(gm.GameIntroStart);
                 break;
             case "skins-short":
             {

@@ -24,6 +24,7 @@ public class LaunchOptionsTests
         { "--no-videos --gallery --editor", "args=editor=1,gallery=1,no-videos=1" },
         { "--debug", "args=debug=1" },
         { "--log-run", "args=log-run=1" },
+        { "--no-demo", "args=no-demo=1" },
         { "--device-model Pixel-Desk --test-pattern", "model=Pixel-Desk;pattern=True" },
         // Every value also goes after "=", as before the command line was read by the library.
         { "--data-dir=/tmp/v --screenshot=o.png --frames=60 --device-model=D --mode=endless --seconds=2.5",
@@ -141,6 +142,27 @@ public class LaunchOptionsTests
         Assert.False(LaunchOptions.TryParse(Split("--headless --autoplay " + flags), out _, out var error));
         Assert.Equal($"{named} needs the window; it cannot be given with --headless", error);
         Assert.True(LaunchOptions.TryParse(Split("--headless --autoplay --seconds 1"), out _, out error), error);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--windowed 540x960 --seed 3", true)]
+    [InlineData("--autoplay casual", true)]
+    [InlineData("--debug --log-run", true)]
+    [InlineData("--no-demo", false)]
+    [InlineData("--headless --autoplay", false)]
+    [InlineData("--headless --replay r.vrp", false)]
+    [InlineData("--screenshot o.png --frames 60", false)]
+    [InlineData("--frames 600", false)]
+    [InlineData("--replay r.vrp", false)]
+    [InlineData("--record s.vrp", false)]
+    [InlineData("--test-pattern", false)]
+    [InlineData("--editor", false)]
+    [InlineData("--gallery", false)]
+    public void The_demo_may_start_by_itself_only_in_a_window_session_a_person_plays(string commandLine, bool allowed)
+    {
+        Assert.True(LaunchOptions.TryParse(Split(commandLine), out var o, out var error), error);
+        Assert.Equal(allowed, o.DemoAllowed);
     }
 
     [Fact]

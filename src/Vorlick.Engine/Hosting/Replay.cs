@@ -29,6 +29,7 @@ public sealed class ReplayException : Exception
 ///            64 wheel/edit keys/text follow), f32 x, f32 y, [u8 game keys], [i16 wheel, u16 edit keys, str text]
 ///   2 view   u16 width, u16 height: the game view changed size before the next frame
 ///   3 pause  u8 1 paused / 0 resumed: the application lost or regained the foreground before the next frame
+///   4 demo   u8 1 start / 0 end: the game was asked to start or end its attract mode's demo before the next frame
 ///   255 end  u32 frame count, u32 CRC-32 of every byte before this record's tag
 /// </code>
 /// A file without its end record is cut short; a wrong count or checksum is damaged; another magic is not a replay.
@@ -38,7 +39,7 @@ public sealed class Replay
     public const int FormatVersion = 1;
     public const int MaxFileBytes = 256 << 20;
     private static readonly byte[] Magic = "VRKRPLY1"u8.ToArray();
-    private const byte TagFrame = 1, TagView = 2, TagPause = 3, TagEnd = 255;
+    private const byte TagFrame = 1, TagView = 2, TagPause = 3, TagDemo = 4, TagEnd = 255;
 
     public string gameVersion = "";
     public bool endless;
@@ -177,6 +178,13 @@ public sealed class Replay
                     int paused = r.U8();
                     if (paused > 1) throw new ReplayException($"replay {name}: damaged (pause {paused})");
                     rep.events.Add((store.count, TagPause, paused, 0));
+                    break;
+                }
+                case TagDemo:
+                {
+                    int on = r.U8();
+                    if (on > 1) throw new ReplayException($"replay {name}: damaged (demo {on})");
+                    rep.events.Add((store.count, TagDemo, on, 0));
                     break;
                 }
                 default:
@@ -447,6 +455,9 @@ public sealed class ReplayRecorder
 
     /// <summary>The application was paused or resumed before the next frame.</summary>
     public void Pause(bool paused) { U8(3); U8(paused ? 1 : 0); }
+
+    /// <summary>The game was asked to start (or end) its attract mode's demo before the next frame.</summary>
+    public void Demo(bool on) { U8(4); U8(on ? 1 : 0); }
 
     /// <summary>The file as it stands now, marked to be watched from <paramref name="watchFrom"/>.</summary>
     public byte[] ToBytes(int watchFrom = 0)

@@ -165,6 +165,12 @@ public static class InterfaceBuilder
         gm.GetComponent<ToastMessage>()!.view = toastText;
 
         HudBuilder.BuildHud(scene, canvas, root, pool);
+
+        // The attract mode's label, over the HUD below its counters (clear of the climbing monkey); clear until the demo plays.
+        var demoText = UIBuild.Text(root, "DemoLabel", DemoLabel.Text, 64, Sun.WithAlpha(0f));
+        demoText.uiRect.Place(new Vector2(0.5f, 1f), new Vector2(1000, 120), new Vector2(0, -520));
+        demoText.outlineWidth = 0.14f; demoText.outlineColor = Ink;
+        demoText.gameObject.AddComponent<DemoLabel>().view = demoText;
         ui.UIPool = pool.ToArray();
         ui.buildArt = null;
     }

@@ -5,6 +5,7 @@ using Vorlick.Game.Sounds;
 using Vorlick.Game.Services;
 using Vorlick.Game.Interface;
 using Vorlick.Game.SavedData;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Pickups;
 
@@ -112,7 +113,8 @@ public sealed class EffectBanana : Singleton<EffectBanana>
         }
         var icon = TakeIcon(point);
         icon.transform.localScale = new Vector3(5f / s, 5f / s, 1f);
-        icon.value = 1;
+        // The demo's bananas fly to the counter as any run's but pay no one (they may land after it ended).
+        icon.value = GameManager.instance.isDemo ? 0 : 1;
         icon.reward = false;
         Utilities.Vibrate(1);
         SoundManager.instance.Play("GetCoin", ComboPitch(combo));

@@ -52,6 +52,8 @@ public sealed class RunRecords : Singleton<RunRecords>
     [NotCopied] private Transform? _monkey;
     private eGameState _last = eGameState.Activate;
     private bool _inRun;
+    /// <summary>The run in play (or ending) is the demo's.</summary>
+    private bool _demoRun;
     private bool _runEndless;
     private int _runStage;
     private float _runHeight;
@@ -97,10 +99,10 @@ public sealed class RunRecords : Singleton<RunRecords>
         return File.Exists(path) ? path : null;
     }
 
-    public void CountHit() { session.hits++; if (_inRun) _runHits++; }
-    public void CountRevive() { session.revives++; if (_inRun) _runRevives++; }
-    public void CountFever() { session.fevers++; if (_inRun) _runFevers++; }
-    public void CountBanana() { session.bananas++; if (_inRun) _runBananas++; }
+    public void CountHit() { if (_demoRun) return; session.hits++; if (_inRun) _runHits++; }
+    public void CountRevive() { if (_demoRun) return; session.revives++; if (_inRun) _runRevives++; }
+    public void CountFever() { if (_demoRun) return; session.fevers++; if (_inRun) _runFevers++; }
+    public void CountBanana() { if (_demoRun) return; session.bananas++; if (_inRun) _runBananas++; }
     /// <summary>The run in play is being ended by the player (the pause menu's RESTART or HOME).</summary>
     public void EndedByPlayer() { if (_inRun) _runEndedByPlayer = true; }
 
@@ -109,7 +111,13 @@ public sealed class RunRecords : Singleton<RunRecords>
         Collect();
         var gm = GameManager.instance;
         var state = gm.GameState;
-        if (state == eGameState.Intro && _last != eGameState.Intro) BeginRun(gm);
+        // The demo's runs are neither kept nor counted: from their intro to their end nothing is taken.
+        if (state == eGameState.Intro && _last != eGameState.Intro)
+        {
+            if (gm.isDemo) _demoRun = true;
+            else BeginRun(gm);
+        }
+        if (_demoRun && state == eGameState.Main) _demoRun = false;
         if (_inRun && state == eGameState.Start)
         {
             _monkey ??= scene.Find("Player_Pivot")?.transform;

@@ -1,5 +1,6 @@
 using Vorlick.Engine;
 using Vorlick.Game.Autoplay;
+using Vorlick.Game.Run;
 
 namespace Vorlick.Game.Records;
 
@@ -27,8 +28,9 @@ public sealed class SessionDriver
     /// slips drawn from <paramref name="seed"/>; a replay plays back <paramref name="replay"/>.
     /// </summary>
     public SessionDriver(GameApp app, bool autoplay, bool endless, Replay? replay,
-        AutopilotProfile profile = AutopilotProfile.Expert, int seed = 0)
+        AutopilotProfile profile = AutopilotProfile.Expert, int seed = 0, bool attract = false)
     {
+        _attract = attract && replay == null;
         _profile = profile;
         _seed = seed;
         _app = app;
@@ -63,6 +65,13 @@ public sealed class SessionDriver
                 var (_, kind, a, b) = _replay.events[_event++];
                 if (kind == 2) { _width = a; _height = b; }
                 else if (kind == 3) _app.Pause(a != 0);
+                else if (kind == 4 && _app.scene?.Get<GameManager>() is { } gm)
+                {
+                    // The attract mode's requests, at the frames they came: the demo's frames hold the input the
+                    // game saw, so that the runs after it replay as they were played.
+                    if (a != 0) gm.StartDemo();
+                    else gm.EndDemo();
+                }
             }
             // The recorded view size holds whatever the window's size is, so that presses land where they did.
             if (_app.screen.width != _width || _app.screen.height != _height) _app.screen.Set(_width, _height);
@@ -81,15 +90,77 @@ public sealed class SessionDriver
             }
             input = _pilot!.Next(dt);
         }
+        else if (_attract) Attract(dt, ref input);
         _frame++;
         _app.recorder?.Frame(dt, input, _app.screen.width, _app.screen.height);
     }
 
     /// <summary>Picks the next frame and runs it.</summary>
-    public void Step(float dt)
+    public void Step(float dt) => Step(dt, InputFrame.Idle(new System.Numerics.Vector2(_app.screen.width * 0.5f, _app.screen.height * 0.5f)));
+
+    /// <summary>Picks the next frame, with <paramref name="input"/> as the player's own, and runs it.</summary>
+    public void Step(float dt, InputFrame input)
     {
-        var input = InputFrame.Idle(new System.Numerics.Vector2(_app.screen.width * 0.5f, _app.screen.height * 0.5f));
         Next(ref dt, ref input);
         _app.Step(dt, input);
+    }
+
+    // ---------------- The attract mode ----------------
+
+    /// <summary>Seconds without input on the main screen before the demo starts by itself.</summary>
+    public const float DemoAfterSeconds = 60f;
+    private readonly bool _attract;
+    private float _idle;
+    private Autopilot? _demoPilot;
+    private Scene? _demoScene;
+
+    /// <summary>Seconds the main screen has stood without input (0 elsewhere and during the demo).</summary>
+    public float idleSeconds => _idle;
+
+    /// <summary>Any key, click, wheel turn or typed text of the player's own in <paramref name="f"/>.</summary>
+    public static bool PlayerActed(in InputFrame f) =>
+        f.pointerDown || f.backPressed || f.keysPressed != GameKeys.None || f.editKeysPressed != EditKeys.None
+        || f.wheelDelta != 0 || !string.IsNullOrEmpty(f.typedText) || f.altPointerHeld;
+
+    /// <summary>
+    /// The attract mode, in a window session that a person plays: after <see cref="DemoAfterSeconds"/> on the
+    /// main screen without input the demo starts, and the autopilot plays at the casual profile's skill; any key
+    /// or click of the player's ends it (that press goes no further), and until the main screen is back the
+    /// game sees no input.
+    /// </summary>
+    private void Attract(float dt, ref InputFrame input)
+    {
+        var scene = _app.scene;
+        var gm = scene?.Get<GameManager>();
+        if (scene == null || gm == null) { _idle = 0f; return; }
+        bool acted = PlayerActed(input);
+        if (gm.isDemo)
+        {
+            _idle = 0f;
+            if (acted && !gm.isDemoEnding)
+            {
+                gm.EndDemo();
+                _app.recorder?.Demo(false);
+            }
+            if (gm.isDemoEnding)
+            {
+                input = InputFrame.Idle(input.pointerPosition);
+                return;
+            }
+            if (!ReferenceEquals(_demoScene, scene) || _demoPilot == null)
+            {
+                _demoScene = scene;
+                _demoPilot = new Autopilot(scene, gm.isInfinite, AutopilotProfile.Casual, _seed);
+            }
+            input = _demoPilot.Next(dt);
+            return;
+        }
+        _demoPilot = null;
+        if (acted || gm.GameState != eGameState.Main) { _idle = 0f; return; }
+        _idle += dt;
+        if (_idle < DemoAfterSeconds) return;
+        _idle = 0f;
+        gm.StartDemo();
+        _app.recorder?.Demo(true);
     }
 }

@@ -42,7 +42,8 @@ public sealed class ReviveManager : Singleton<ReviveManager>
     public bool CanOffer(float progress)
     {
         int bananas = DataManager.instance.nowBanana;
-        return !(progress < ProgressNeeded || isRevive || bananas < Price);
+        // The demo is never offered one: it would pay with the player's bananas.
+        return !(progress < ProgressNeeded || isRevive || bananas < Price || GameManager.instance.isDemo);
     }
 
     /// <summary>Opens the offer (the run's owner has entered the offer's state): the count from 5, the popup, the monkey's fall.</summary>

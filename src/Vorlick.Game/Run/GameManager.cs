@@ -98,15 +98,82 @@ public sealed class GameManager : Singleton<GameManager>
     public void EndRunByPlayer(bool again)
     {
         if (GameState != eGameState.Pause || ProgressManager.instance.IsRating()) return;
-        GameState = eGameState.Over;
         RunRecords.instance.EndedByPlayer();
-        UIManager.instance.ClosePopup("PopupPause");
-        UIManager.instance.SetAnimationTrigger("UICanvas", "GameClear");
-        ItemManager.instance.ItemReset();
+        EndRunNow(again, keepBest: true);
+    }
+
+    /// <summary>Ends the live, paused or offered run at once (state Over) and rebuilds the map.</summary>
+    private void EndRunNow(bool again, bool keepBest)
+    {
+        var ui = UIManager.instance;
+        if (GameState == eGameState.Revive) ui.ClosePopup("PopupRevive");
+        GameState = eGameState.Over;
+        ui.ClosePopup("PopupPause");
+        // No "GameClear" on the canvas: the reset below shows the main screen in the same frame, and the clear's
+        // clip, played after it, stopped the main screen's fade-in at its first frame (it stayed almost clear).
+        var items = ItemManager.instance;
+        // The monkey stops climbing (a run that ended live has no death fall or clear to stop it).
+        var pivot = items.Player?.transform;
+        if (pivot != null && pivot.childCount > 0) pivot.GetChild(0).gameObject.GetComponent<PlayerState>()?.PlayerReset();
+        items.ItemReset();
         var data = DataManager.instance;
-        if (isInfinite) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
+        if (keepBest && isInfinite) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
         SoundManager.instance.SetFadeVolume("Bgm_Ingame", 0.5f, false);
         PlayAgain(again);
+    }
+
+    // ---------------- The attract mode's demo ----------------
+
+    /// <summary>The demo plays: the autopilot's runs, which the records neither keep nor count.</summary>
+    public bool isDemo { get; private set; }
+    /// <summary>A key or click asked the demo to end; it ends as soon as the run's state allows (see <see cref="Update"/>).</summary>
+    public bool isDemoEnding { get; private set; }
+
+    private bool _demoAsked;
+
+    /// <summary>
+    /// The session's driver saw no input on the main screen for a minute: the demo begins in the next frame,
+    /// when the main screen still stands with no popup open (else the request lapses).
+    /// </summary>
+    public void StartDemo()
+    {
+        if (!isDemo) _demoAsked = true;
+    }
+
+    /// <summary>
+    /// Any key or click during the demo: its run ends and the main screen comes back. A live, paused or offered
+    /// run ends at once (the resume countdown is let finish first); an intro, clear or game-over sequence runs
+    /// to its end first, since its own timed steps would otherwise act on the main screen.
+    /// </summary>
+    public void EndDemo()
+    {
+        if (isDemo) isDemoEnding = true;
+    }
+
+    protected override void Update()
+    {
+        if (_demoAsked)
+        {
+            _demoAsked = false;
+            if (GameState == eGameState.Main && !MapManager.instance.IsResetting && !IntroManager.instance.IsSwitchingMode
+                && UIManager.instance.GetOpenPopup().Length == 0)
+                isDemo = true;
+        }
+        if (!isDemoEnding) return;
+        switch (GameState)
+        {
+            case eGameState.Main:
+                if (MapManager.instance.IsResetting) return;
+                isDemo = false;
+                isDemoEnding = false;
+                break;
+            case eGameState.Start:
+            case eGameState.Revive:
+            case eGameState.Pause:
+                if (ProgressManager.instance.IsRating()) return;
+                EndRunNow(false, keepBest: false);
+                break;
+        }
     }
 
     /// <summary>Rebuilds the map for the next run; with <paramref name="intro"/> the run starts as soon as the map stands.</summary>
@@ -247,7 +314,7 @@ public sealed class GameManager : Singleton<GameManager>
         IntroManager.instance.StartOver();
         ItemManager.instance.ItemReset();
         var data = DataManager.instance;
-        if (isInfinite) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
+        if (isInfinite && !isDemo) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
         SoundManager.instance.SetFadeVolume("Bgm_Ingame", 0.5f, false);
     }
 
@@ -258,10 +325,10 @@ public sealed class GameManager : Singleton<GameManager>
         IntroManager.instance.StartOutro();
         ItemManager.instance.ItemReset();
         var data = DataManager.instance;
-        // Past the stage table's rows the stages go on with random pieces.
-        if (!isInfinite && data.nowStage < DataManager.LastStageIndex) data.nowStage++;
+        // Past the stage table's rows the stages go on with random pieces; the demo's clears move no one's stage on.
+        if (!isInfinite && !isDemo && data.nowStage < DataManager.LastStageIndex) data.nowStage++;
         if (data.nowStage > data.furthestStage) data.furthestStage = data.nowStage;
-        if (data.nowStage == 7) SDKManager.instance.StarRate();
+        if (data.nowStage == 7 && !isDemo) SDKManager.instance.StarRate();
         SoundManager.instance.SetFadeVolume("Bgm_Ingame", 5f, false);
     }
 

@@ -71,6 +71,9 @@ public class PauseMenuTests
             Assert.Equal(eGameState.Main, rig.Gm.GameState);
             Assert.False(UIManager.instance!.GetIsPopup(RunCard.PopupName)); // a run the player left has no card
             Assert.Equal(1, records.session.runsStarted);
+            // The main screen's controls show in full, and the monkey stands at the foot of the trunks.
+            Assert.Equal(1f, rig.Scene.Find("MainGroup")!.GetComponent<CanvasGroup>()!.alpha, 3);
+            Assert.True(rig.Scene.Find("Player_Pivot")!.transform.position.Y < 0f);
         }
         Assert.Equal(endless, rig.Gm.isInfinite);
         Assert.Equal(stage, rig.Data.nowStage);
