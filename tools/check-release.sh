@@ -50,14 +50,15 @@ cat > window.sh <<'INNER'
 ro=$1
 "$ro/Vorlick" --screenshot "$PWD/window.png" --frames 300 > window.txt 2> window.err &
 game=$!
-id=""
+# A window found by the class can be gone by the time xprop asks (SDL may replace the first one it makes
+# while the window settles), so search and read again until a read succeeds.
 for _ in $(seq 1 200); do
   id=$(xdotool search --class '^Vorlick$' 2>/dev/null | head -1 || true)
-  [ -n "$id" ] && break
+  if [ -n "$id" ] && xprop -id "$id" WM_CLASS > wmclass.txt 2>/dev/null; then break; fi
+  rm -f wmclass.txt
   kill -0 $game 2>/dev/null || break
   sleep 0.1
 done
-[ -n "$id" ] && xprop -id "$id" WM_CLASS > wmclass.txt
 wait $game
 echo $? > window.rc
 INNER
