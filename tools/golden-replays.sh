@@ -10,8 +10,8 @@ cd "$(dirname "$0")/.."
 dll=src/Vorlick.Desktop/bin/Debug/net10.0/Vorlick.dll
 dir=tests/Vorlick.Desktop.Tests/GoldenReplays
 if [ "${1:-}" = record ]; then
-  for spec in "stage 150 5" "endless 240 21"; do
-    set -- $spec
+  for session in "stage 150 5" "endless 240 21"; do
+    set -- $session
     data=$(mktemp -d)
     ALSOFT_DRIVERS=null DISPLAY= dotnet "$dll" --headless --autoplay --mode "$1" --seconds "$2" --seed "$3" \
       --data-dir "$data" --record "$dir/autopilot-$1-$3.vrp" >/dev/null 2>&1
