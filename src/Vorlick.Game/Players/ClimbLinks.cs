@@ -43,6 +43,8 @@ internal readonly struct PlayerLink
     public float feverBonus => _pm?._Fever ?? 0f;
     public float maxSpeed => _pm?._MaxSpeed ?? 0f;
     public void Invincibility(float seconds) => _state?.Invincibility(seconds);
+    /// <summary>The monkey back at rest, as at a run's reset.</summary>
+    public void Reset() => _state?.PlayerReset();
 
     /// <summary>The fever look: fully opaque (ending any blink) and flying.</summary>
     public void Fly()

@@ -153,7 +153,6 @@ public sealed class RunRecords : Singleton<RunRecords>
         session.bestHeight = MathF.Max(session.bestHeight, _runHeight);
         session.bestScore = MathF.Max(session.bestScore, score);
 
-        Collect();
         var b = book;
         b.stats.AddRun(_runHeight, _runBananas, _runHits, _runRevives, _runFevers, cleared);
         if (_runEndedByPlayer) b.stats.endedByPlayer = LifetimeStats.Sum(b.stats.endedByPlayer, 1);

@@ -99,11 +99,11 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (GameState != eGameState.Pause || ProgressManager.instance.IsRating()) return;
         RunRecords.instance.EndedByPlayer();
-        EndRunNow(again, keepBest: true);
+        EndRunNow(again);
     }
 
     /// <summary>Ends the live, paused or offered run at once (state Over) and rebuilds the map.</summary>
-    private void EndRunNow(bool again, bool keepBest)
+    private void EndRunNow(bool again)
     {
         var ui = UIManager.instance;
         if (GameState == eGameState.Revive) ui.ClosePopup("PopupRevive");
@@ -113,11 +113,9 @@ public sealed class GameManager : Singleton<GameManager>
         // clip, played after it, stopped the main screen's fade-in at its first frame (it stayed almost clear).
         var items = ItemManager.instance;
         // The monkey stops climbing (a run that ended live has no death fall or clear to stop it).
-        var pivot = items.Player?.transform;
-        if (pivot != null && pivot.childCount > 0) pivot.GetChild(0).gameObject.GetComponent<PlayerState>()?.PlayerReset();
+        PlayerLink.Of(items.Player).Reset();
         items.ItemReset();
-        var data = DataManager.instance;
-        if (keepBest && isInfinite) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
+        KeepBestScore();
         SoundManager.instance.SetFadeVolume("Bgm_Ingame", 0.5f, false);
         PlayAgain(again);
     }
@@ -171,7 +169,7 @@ public sealed class GameManager : Singleton<GameManager>
             case eGameState.Revive:
             case eGameState.Pause:
                 if (ProgressManager.instance.IsRating()) return;
-                EndRunNow(false, keepBest: false);
+                EndRunNow(false);
                 break;
         }
     }
@@ -205,8 +203,7 @@ public sealed class GameManager : Singleton<GameManager>
         if (isInfinite && !_endlessKeysShown)
         {
             _endlessKeysShown = true;
-            _toast ??= GetComponent<ToastMessage>();
-            _toast?.SendToastMessage(EndlessKeys, 4f);
+            Toast?.SendToastMessage(EndlessKeys, 4f);
         }
     }
 
@@ -313,9 +310,15 @@ public sealed class GameManager : Singleton<GameManager>
         UIManager.instance.SetAnimationTrigger("UICanvas", "GameClear");
         IntroManager.instance.StartOver();
         ItemManager.instance.ItemReset();
+        KeepBestScore();
+        SoundManager.instance.SetFadeVolume("Bgm_Ingame", 0.5f, false);
+    }
+
+    /// <summary>An ended endless run's score becomes the best when it is higher (never the demo's).</summary>
+    private void KeepBestScore()
+    {
         var data = DataManager.instance;
         if (isInfinite && !isDemo) data.nowHighScore = MathF.Max(data.nowHighScore, ScoreValue);
-        SoundManager.instance.SetFadeVolume("Bgm_Ingame", 0.5f, false);
     }
 
     public void GameClear()
@@ -338,9 +341,7 @@ public sealed class GameManager : Singleton<GameManager>
         IntroManager.instance.InfiniteSetting();
     }
 
-    public void SendToastMessage(string str)
-    {
-        _toast ??= GetComponent<ToastMessage>();
-        _toast?.SendToastMessage(str);
-    }
+    public void SendToastMessage(string str) => Toast?.SendToastMessage(str);
+
+    private ToastMessage? Toast => _toast ??= GetComponent<ToastMessage>();
 }

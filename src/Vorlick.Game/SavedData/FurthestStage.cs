@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Vorlick.Engine;
 
 namespace Vorlick.Game.SavedData;
@@ -12,7 +11,6 @@ namespace Vorlick.Game.SavedData;
 public sealed class FurthestStage
 {
     public const string FileName = "furthest-stage.json";
-    private const int MaxFileBytes = 4096;
 
     private sealed class State
     {
@@ -20,36 +18,33 @@ public sealed class FurthestStage
         public int furthest { get; set; }
     }
 
-    private readonly string? _path;
+    private readonly DataFolderFile<State> _file;
     private readonly Logger _log;
     private int _written = -1;
 
     public FurthestStage(string? dataDirectory, Logger log)
     {
         _log = log;
-        _path = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, FileName);
+        _file = new DataFolderFile<State>(dataDirectory, FileName);
     }
 
     /// <summary>The furthest stage's index read from the file; <paramref name="current"/> when the file is missing or damaged, and never below it.</summary>
     public int Read(int current, int limit)
     {
-        if (_path == null) return current;
-        var bytes = Vorlick.Engine.Storage.DataFile.TryRead(_path, MaxFileBytes, out var problem);
-        if (bytes == null)
+        if (_file.path == null) return current;
+        var state = _file.Read(out var problem, out bool damaged);
+        if (state == null)
         {
-            _log.Info($"Furthest stage {_path} {problem}; the furthest is the current stage {current + 1}");
+            if (problem == null) { problem = "could not be read (it is null)"; damaged = true; }
+            string line = $"Furthest stage {_file.path} {problem}; the furthest is the current stage {current + 1}";
+            if (damaged) _log.Warning(line);
+            else _log.Info(line);
             return current;
         }
-        int furthest;
-        try { furthest = (JsonSerializer.Deserialize<State>(bytes) ?? throw new JsonException("it is null")).furthest; }
-        catch (JsonException e)
-        {
-            _log.Warning($"Furthest stage {_path} could not be read ({e.Message}); the furthest is the current stage {current + 1}");
-            return current;
-        }
+        int furthest = state.furthest;
         if (furthest < 0 || furthest > limit)
         {
-            _log.Warning($"Furthest stage {_path} holds {furthest}, outside 0 to {limit}; the furthest is the current stage {current + 1}");
+            _log.Warning($"Furthest stage {_file.path} holds {furthest}, outside 0 to {limit}; the furthest is the current stage {current + 1}");
             return current;
         }
         _written = furthest;
@@ -59,15 +54,8 @@ public sealed class FurthestStage
     /// <summary>Replaces the file with <paramref name="furthest"/> when it holds another value.</summary>
     public void Write(int furthest)
     {
-        if (_path == null || furthest == _written) return;
-        try
-        {
-            AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(new State { furthest = furthest }));
-            _written = furthest;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"Furthest stage {_path} could not be written: {e.Message}");
-        }
+        if (_file.path == null || furthest == _written) return;
+        if (_file.Write(new State { furthest = furthest }) is { } error) _log.Warning($"Furthest stage {_file.path} could not be written: {error}");
+        else _written = furthest;
     }
 }

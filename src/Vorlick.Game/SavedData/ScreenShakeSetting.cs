@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Vorlick.Engine;
 
 namespace Vorlick.Game.SavedData;
@@ -11,34 +10,23 @@ namespace Vorlick.Game.SavedData;
 public sealed class ScreenShakeSetting
 {
     public const string FileName = "screen-shake.json";
-    private const int MaxFileBytes = 4096;
 
     private sealed class State
     {
         public bool shake { get; set; } = true;
     }
 
-    private readonly string? _path;
+    private readonly DataFolderFile<State> _file;
     private readonly Logger _log;
-    private State _state = new();
+    private State _state;
 
     public ScreenShakeSetting(string? dataDirectory, Logger log)
     {
         _log = log;
-        _path = string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, FileName);
-        if (_path == null) return;
-        var bytes = Vorlick.Engine.Storage.DataFile.TryRead(_path, MaxFileBytes, out var problem);
-        if (bytes == null)
-        {
-            if (problem != Vorlick.Engine.Storage.DataFile.Missing) _log.Warning($"Screen shake setting {_path} {problem}; shakes stay on");
-            return;
-        }
-        try { _state = JsonSerializer.Deserialize<State>(bytes) ?? new State(); }
-        catch (JsonException e)
-        {
-            _log.Warning($"Screen shake setting {_path} could not be read ({e.Message}); shakes stay on");
-            _state = new State();
-        }
+        _file = new DataFolderFile<State>(dataDirectory, FileName);
+        var read = _file.Read(out var problem, out _);
+        if (problem != null && problem != Vorlick.Engine.Storage.DataFile.Missing) _log.Warning($"Screen shake setting {_file.path} {problem}; shakes stay on");
+        _state = read ?? new State();
     }
 
     public bool shake
@@ -48,12 +36,7 @@ public sealed class ScreenShakeSetting
         {
             if (_state.shake == value) return;
             _state.shake = value;
-            if (_path == null) return;
-            try { AtomicFile.Write(_path, JsonSerializer.SerializeToUtf8Bytes(_state)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Warning($"Screen shake setting {_path} could not be written: {e.Message}");
-            }
+            if (_file.Write(_state) is { } error) _log.Warning($"Screen shake setting {_file.path} could not be written: {error}");
         }
     }
 }
